@@ -1,0 +1,11 @@
+namespace ChromaRoll.Engine.Awaitables;
+
+internal enum WaitKind
+{
+    NextFrame,
+    Delay,
+    DelayUnscaled,
+    Until,
+    FixedStep,
+    EndOfFrame,
+}

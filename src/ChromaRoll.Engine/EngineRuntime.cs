@@ -1,0 +1,269 @@
+using ChromaRoll.Engine.Awaitables;
+using ChromaRoll.Engine.Localization;
+using ChromaRoll.Engine.Logging;
+using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Pools;
+using ChromaRoll.Engine.Preferences;
+using ChromaRoll.Engine.Routines;
+using ChromaRoll.Engine.Scenes;
+using ChromaRoll.Engine.Timing;
+using ChromaRoll.Engine.Tweening;
+using R3;
+
+namespace ChromaRoll.Engine;
+
+/// <summary>
+/// One running engine: clocks, scenes, lifecycle, routines, awaitables, tweens, R3's providers
+/// and the platform services. One runs at a time (<see cref="Current"/>); everything is main-thread.
+/// </summary>
+/// <remarks>
+/// A frame: input, fixed steps (fixed hooks, fixed tweens and waits, physics), starts, frame hooks,
+/// scene loads, routines, R3 frame items and timers, awaitables, tweens, frame systems, late hooks,
+/// after-late systems, drawing, end of frame (end-of-frame waits, destruction, unloads, preferences).
+/// </remarks>
+public sealed class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? s_current;
+
+    private readonly Dictionary<EnginePhase, List<IEngineSystem>> _systems = new();
+    private readonly FrameProvider _previousFrameProvider;
+    private readonly TimeProvider _previousTimeProvider;
+    private readonly int _maxFixedSteps;
+    private bool _quit;
+
+    public EngineRuntime(EngineOptions? options = null)
+    {
+        if (s_current != null)
+        {
+            throw new InvalidOperationException("An engine runtime is already running; dispose it first.");
+        }
+
+        options ??= new EngineOptions();
+        s_current = this;
+        _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
+        Log = new EngineLog();
+        Clock = new GameClock { FixedDeltaTime = options.FixedDeltaTime };
+        Lifecycle = new LifecycleDispatcher(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Awaits = new AwaitScheduler(this);
+        Tweens = new TweenScheduler();
+        Pools = new SpawnPools(this);
+        Layers = new LayerNames();
+        Random = new Random(options.Seed);
+        Preferences = new PreferencesStore(options.PreferencesPath, Log);
+        Localization = new Localizer(Log);
+
+        FrameProvider = new GameFrameProvider();
+        TimeProvider = new GameTimeProvider();
+        UnscaledTimeProvider = new GameTimeProvider();
+        _previousFrameProvider = ObservableSystem.DefaultFrameProvider;
+        _previousTimeProvider = ObservableSystem.DefaultTimeProvider;
+        ObservableSystem.DefaultFrameProvider = FrameProvider;
+        ObservableSystem.DefaultTimeProvider = TimeProvider;
+        ObservableSystem.RegisterUnhandledExceptionHandler(e => Log.LogException(e));
+    }
+
+    /// <summary>The running engine.</summary>
+    public static EngineRuntime Current => s_current ?? throw new InvalidOperationException("No engine runtime is running.");
+
+    public static bool IsRunning => s_current != null;
+
+    public EngineLog Log { get; }
+
+    public GameClock Clock { get; }
+
+    public LifecycleDispatcher Lifecycle { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public AwaitScheduler Awaits { get; }
+
+    public TweenScheduler Tweens { get; }
+
+    public SpawnPools Pools { get; }
+
+    public LayerNames Layers { get; }
+
+    public PreferencesStore Preferences { get; }
+
+    public Localizer Localization { get; }
+
+    public Random Random { get; }
+
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>R3's frame provider: EveryUpdate, frame timers and the like tick here, once a frame.</summary>
+    public GameFrameProvider FrameProvider { get; }
+
+    /// <summary>R3's default time provider, on scaled game time.</summary>
+    public GameTimeProvider TimeProvider { get; }
+
+    /// <summary>A time provider on unscaled time, for timers that run while the game is paused.</summary>
+    public GameTimeProvider UnscaledTimeProvider { get; }
+
+    /// <summary>Frames per second the host should aim for; -1 lets it choose.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public bool IsQuitting => _quit;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Raised when game code asks to quit; the host ends its loop.</summary>
+    public event Action? QuitRequested;
+
+    public void AddSystem(EnginePhase phase, IEngineSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (!_systems.TryGetValue(phase, out var list))
+        {
+            list = new List<IEngineSystem>();
+            _systems[phase] = list;
+        }
+
+        if (!list.Contains(system))
+        {
+            list.Add(system);
+        }
+    }
+
+    public bool RemoveSystem(EnginePhase phase, IEngineSystem system) =>
+        _systems.TryGetValue(phase, out var list) && list.Remove(system);
+
+    /// <summary>Asks the host to quit at the end of the frame.</summary>
+    public void RequestQuit() => QuitRequested?.Invoke();
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Step(float unscaledDelta)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        var clock = Clock;
+        clock.BeginFrame(unscaledDelta);
+        RunSystems(EnginePhase.Input);
+
+        Lifecycle.ProcessStarts();
+        int steps = 0;
+        while (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-6f)
+        {
+            clock.FixedAccumulator -= clock.FixedDeltaTime;
+            if (steps++ >= _maxFixedSteps)
+            {
+                continue;
+            }
+
+            FixedStep();
+        }
+
+        Lifecycle.ProcessStarts();
+        Lifecycle.RunFrame();
+
+        Scenes.Update();
+        Routines.Update();
+        FrameProvider.Step();
+        TimeProvider.Advance(TimeSpan.FromSeconds(clock.FrameDeltaTime));
+        UnscaledTimeProvider.Advance(TimeSpan.FromSeconds(clock.UnscaledDeltaTime));
+        Awaits.UpdateFrame();
+        Tweens.UpdateFrame(clock.FrameDeltaTime, clock.UnscaledDeltaTime);
+        RunSystems(EnginePhase.Frame);
+
+        Lifecycle.RunLateStep();
+        RunSystems(EnginePhase.AfterLateStep);
+        RunSystems(EnginePhase.Render);
+
+        Awaits.UpdateEndOfFrame();
+        Lifecycle.FlushDestroyQueue();
+        Scenes.FlushUnloads();
+        Lifecycle.FlushDestroyQueue();
+        if (Preferences.IsDirty)
+        {
+            Preferences.Save();
+        }
+
+        RunSystems(EnginePhase.EndOfFrame);
+        clock.EndFrame();
+    }
+
+    /// <summary>Sends the quit hook to every object, destroys all scenes and saves preferences.</summary>
+    public void Quit()
+    {
+        if (_quit)
+        {
+            return;
+        }
+
+        _quit = true;
+        var roots = Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Concat(Scenes.PersistentScene.RootObjects).ToArray();
+        Lifecycle.NotifyQuit(roots);
+        foreach (var root in roots)
+        {
+            Lifecycle.DestroyNow(root);
+        }
+
+        Preferences.Save();
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        try
+        {
+            Quit();
+            Awaits.CancelAll();
+            Tweens.KillAll();
+        }
+        finally
+        {
+            IsDisposed = true;
+            ObservableSystem.DefaultFrameProvider = _previousFrameProvider;
+            ObservableSystem.DefaultTimeProvider = _previousTimeProvider;
+            if (s_current == this)
+            {
+                s_current = null;
+            }
+        }
+    }
+
+    private void FixedStep()
+    {
+        var clock = Clock;
+        clock.InFixedStep = true;
+        try
+        {
+            clock.AdvanceFixed();
+            Lifecycle.RunFixedStep();
+            Tweens.UpdateFixed(clock.FixedDeltaTime);
+            RunSystems(EnginePhase.FixedStep);
+            Awaits.UpdateFixed();
+        }
+        finally
+        {
+            clock.InFixedStep = false;
+        }
+    }
+
+    private void RunSystems(EnginePhase phase)
+    {
+        if (!_systems.TryGetValue(phase, out var list))
+        {
+            return;
+        }
+
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i].Run(this, phase);
+            }
+            catch (Exception e)
+            {
+                Log.LogException(e);
+            }
+        }
+    }
+}

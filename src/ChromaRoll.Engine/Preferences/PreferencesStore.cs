@@ -1,0 +1,246 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using ChromaRoll.Engine.Logging;
+
+namespace ChromaRoll.Engine.Preferences;
+
+/// <summary>
+/// The key-value store of integers and strings that survives between runs: a JSON file, saved
+/// atomically (temporary file, then rename) whenever the loop flushes it. A file that cannot be
+/// read is kept aside under a new name and reported; the store then starts empty.
+/// </summary>
+public sealed class PreferencesStore
+{
+    private const string c_IntsKey = "ints";
+    private const string c_StringsKey = "strings";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly EngineLog _log;
+
+    /// <param name="path">The file; null keeps the store in memory only.</param>
+    public PreferencesStore(string? path, EngineLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        Path = path;
+        _log = log;
+        Load();
+    }
+
+    public string? Path { get; }
+
+    /// <summary>Set when a change has not been written yet.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Where an unreadable file was moved on load, if that happened.</summary>
+    public string? QuarantinedFile { get; private set; }
+
+    public IEnumerable<string> Keys => _ints.Keys.Concat(_strings.Keys);
+
+    /// <summary>The default file: $XDG_CONFIG_HOME/chromaroll/prefs.json, or ~/.config/chromaroll/prefs.json.</summary>
+    public static string DefaultPath()
+    {
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config))
+        {
+            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        }
+
+        return System.IO.Path.Combine(config, "chromaroll", "prefs.json");
+    }
+
+    public bool HasKey(string key) => _ints.ContainsKey(Check(key)) || _strings.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(Check(key), out var value) ? value : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(Check(key), out var value) ? value : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        Check(key);
+        if (_strings.Remove(key) || !_ints.TryGetValue(key, out var old) || old != value)
+        {
+            _ints[key] = value;
+            IsDirty = true;
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        Check(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (_ints.Remove(key) || !_strings.TryGetValue(key, out var old) || old != value)
+        {
+            _strings[key] = value;
+            IsDirty = true;
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        Check(key);
+        if (_ints.Remove(key) | _strings.Remove(key))
+        {
+            IsDirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_ints.Count + _strings.Count > 0)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            IsDirty = true;
+        }
+    }
+
+    /// <summary>Writes the store if it changed. Returns false (and stays dirty) when the write failed.</summary>
+    public bool Save()
+    {
+        if (!IsDirty)
+        {
+            return true;
+        }
+
+        if (Path == null)
+        {
+            IsDirty = false;
+            return true;
+        }
+
+        var temporary = Path + ".tmp";
+        try
+        {
+            var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    Serialize(writer);
+                }
+
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, Path, overwrite: true);
+            IsDirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogError($"Preferences could not be saved to {Path}: {e.Message}");
+            TryDelete(temporary);
+            return false;
+        }
+    }
+
+    private void Serialize(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartObject(c_IntsKey);
+        foreach (var (key, value) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            writer.WriteNumber(key, value);
+        }
+
+        writer.WriteEndObject();
+        writer.WriteStartObject(c_StringsKey);
+        foreach (var (key, value) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            writer.WriteString(key, value);
+        }
+
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+    }
+
+    private void Load()
+    {
+        if (Path == null || !File.Exists(Path))
+        {
+            return;
+        }
+
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(Path)) as JsonObject ?? throw new JsonException("the top level is not an object");
+            var ints = root[c_IntsKey] as JsonObject;
+            var strings = root[c_StringsKey] as JsonObject;
+            if (ints != null)
+            {
+                foreach (var (key, node) in ints)
+                {
+                    _ints[key] = node?.GetValue<int>() ?? throw new JsonException($"'{key}' has no value");
+                }
+            }
+
+            if (strings != null)
+            {
+                foreach (var (key, node) in strings)
+                {
+                    _strings[key] = node?.GetValue<string>() ?? throw new JsonException($"'{key}' has no value");
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            Quarantine(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogError($"Preferences could not be read from {Path}: {e.Message}; starting with defaults and leaving the file alone.");
+        }
+    }
+
+    private void Quarantine(string reason)
+    {
+        var path = Path!;
+        for (int n = 1; ; n++)
+        {
+            var aside = $"{path}.corrupt-{n}";
+            if (File.Exists(aside))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(path, aside);
+                QuarantinedFile = aside;
+                _log.LogError($"Preferences file {path} was unreadable ({reason}); kept it as {aside} and started with defaults.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.LogError($"Preferences file {path} was unreadable ({reason}) and could not be moved aside: {e.Message}");
+            }
+
+            return;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the next save overwrites it.
+        }
+    }
+
+    private static string Check(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return key;
+    }
+}

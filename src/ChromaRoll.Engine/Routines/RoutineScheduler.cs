@@ -1,0 +1,79 @@
+using System.Collections;
+using ChromaRoll.Engine.Objects;
+
+namespace ChromaRoll.Engine.Routines;
+
+/// <summary>Steps every running routine once per frame, after the frame hooks.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _snapshot = new();
+
+    internal RoutineScheduler(EngineRuntime runtime) => Runtime = runtime;
+
+    internal EngineRuntime Runtime { get; }
+
+    public int Count => _routines.Count;
+
+    /// <summary>Starts a routine; its first step runs inside this call. An owner's deactivation stops it.</summary>
+    public Routine Start(IEnumerator body, SceneObject? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(this, body, owner);
+        _routines.Add(routine);
+        routine.Step();
+        return routine;
+    }
+
+    public void StopAllOwnedBy(SceneObject owner)
+    {
+        for (int i = _routines.Count - 1; i >= 0; i--)
+        {
+            if (i < _routines.Count && _routines[i].Owner == owner)
+            {
+                _routines[i].Stop();
+            }
+        }
+    }
+
+    internal void Forget(Routine routine) => _routines.Remove(routine);
+
+    internal void Update()
+    {
+        if (_routines.Count == 0)
+        {
+            return;
+        }
+
+        _snapshot.Clear();
+        _snapshot.AddRange(_routines);
+        foreach (var routine in _snapshot)
+        {
+            if (!routine.IsRunning || routine.LastStepFrame == Runtime.Clock.FrameCount)
+            {
+                continue;
+            }
+
+            bool ready = routine.Waiting switch
+            {
+                null => true,
+                Routine other => !other.IsRunning,
+                RoutineWait wait => wait.IsDone(Runtime),
+                _ => true,
+            };
+
+            if (ready)
+            {
+                routine.Step();
+            }
+        }
+
+        _snapshot.Clear();
+    }
+
+    /// <summary>Frame-stepped routine helper: yields null once, so a routine waits one frame.</summary>
+    public static IEnumerator NextFrame()
+    {
+        yield return null;
+    }
+}

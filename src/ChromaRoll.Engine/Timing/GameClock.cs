@@ -1,0 +1,77 @@
+namespace ChromaRoll.Engine.Timing;
+
+/// <summary>
+/// The engine's clocks: scaled, unscaled and fixed time. Advanced only by the loop, so a
+/// headless host can step it exactly.
+/// </summary>
+public sealed class GameClock
+{
+    public const float c_DefaultFixedDeltaTime = 0.02f;
+    private const float c_SmoothingFactor = 0.2f;
+
+    private float _timeScale = 1f;
+    private float _fixedDeltaTime = c_DefaultFixedDeltaTime;
+
+    /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed delta.</summary>
+    public float DeltaTime => InFixedStep ? _fixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled seconds of the current frame, whatever the phase.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float SmoothDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since start; inside a fixed step, the fixed time.</summary>
+    public double Time => InFixedStep ? FixedTime : FrameTime;
+
+    public double FrameTime { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public double FixedTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>The longest scaled frame the loop simulates; longer frames are clipped so physics never spirals.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _fixedDeltaTime = value;
+        }
+    }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _timeScale = value;
+        }
+    }
+
+    internal float FixedAccumulator { get; set; }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        unscaledDelta = Math.Max(0f, unscaledDelta);
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTime += unscaledDelta;
+        FrameDeltaTime = Math.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
+        FrameTime += FrameDeltaTime;
+        SmoothDeltaTime = FrameCount == 0 ? FrameDeltaTime : SmoothDeltaTime + ((FrameDeltaTime - SmoothDeltaTime) * c_SmoothingFactor);
+        FixedAccumulator += FrameDeltaTime;
+    }
+
+    internal void AdvanceFixed() => FixedTime += _fixedDeltaTime;
+
+    internal void EndFrame() => FrameCount++;
+}

@@ -1,0 +1,227 @@
+namespace ChromaRoll.Engine.Tweening;
+
+/// <summary>
+/// One running tween. Configure it fluently right after creation; it starts on the next update
+/// of its clock, reading its start value once any delay has passed.
+/// </summary>
+public sealed class Tween
+{
+    private readonly TweenScheduler _scheduler;
+    private readonly ITweenDriver _driver;
+    private float _elapsed;
+    private float _delayLeft;
+    private int _completedLoops;
+    private bool _begun;
+
+    internal Tween(TweenScheduler scheduler, ITweenDriver driver, float duration)
+    {
+        _scheduler = scheduler;
+        _driver = driver;
+        Duration = Math.Max(0f, duration);
+    }
+
+    public float Duration { get; }
+
+    public Ease Ease { get; private set; } = Ease.OutQuad;
+
+    public float Delay { get; private set; }
+
+    /// <summary>Total loops; -1 loops forever.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public LoopType LoopType { get; private set; } = LoopType.Restart;
+
+    public TweenUpdate UpdateMode { get; private set; } = TweenUpdate.Frame;
+
+    public object? Id { get; private set; }
+
+    public object? Target { get; private set; }
+
+    public bool IsActive { get; private set; } = true;
+
+    public bool IsComplete { get; private set; }
+
+    public bool IsPlaying { get; private set; } = true;
+
+    internal Action? CompleteCallback { get; private set; }
+
+    internal Action? StepCallback { get; private set; }
+
+    internal Action? KillCallback { get; private set; }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween SetDelay(float seconds)
+    {
+        Delay = Math.Max(0f, seconds);
+        _delayLeft = Delay;
+        return this;
+    }
+
+    public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
+    {
+        Loops = loops == 0 ? 1 : loops;
+        LoopType = loopType;
+        return this;
+    }
+
+    public Tween SetUpdate(TweenUpdate mode)
+    {
+        if (mode != UpdateMode)
+        {
+            _scheduler.Move(this, UpdateMode, mode);
+            UpdateMode = mode;
+        }
+
+        return this;
+    }
+
+    public Tween SetId(object? id)
+    {
+        Id = id;
+        return this;
+    }
+
+    public Tween SetTarget(object? target)
+    {
+        Target = target;
+        return this;
+    }
+
+    public Tween OnComplete(Action? callback)
+    {
+        CompleteCallback = callback;
+        return this;
+    }
+
+    /// <summary>Called after every update that changed the value.</summary>
+    public Tween OnUpdate(Action? callback)
+    {
+        StepCallback = callback;
+        return this;
+    }
+
+    public Tween OnKill(Action? callback)
+    {
+        KillCallback = callback;
+        return this;
+    }
+
+    public Tween Pause()
+    {
+        IsPlaying = false;
+        return this;
+    }
+
+    public Tween Play()
+    {
+        IsPlaying = true;
+        return this;
+    }
+
+    /// <summary>Stops the tween; with <paramref name="complete"/> it jumps to its end and runs its completion first.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (complete)
+        {
+            Finish();
+            return;
+        }
+
+        IsActive = false;
+        _scheduler.Remove(this);
+        KillCallback?.Invoke();
+    }
+
+    /// <summary>Jumps to the end value and completes.</summary>
+    public void Complete() => Kill(complete: true);
+
+    /// <summary>Advances by <paramref name="delta"/> seconds of the tween's clock.</summary>
+    internal void Advance(float delta)
+    {
+        if (!IsActive || !IsPlaying)
+        {
+            return;
+        }
+
+        if (_delayLeft > 0f)
+        {
+            _delayLeft -= delta;
+            if (_delayLeft > 0f)
+            {
+                return;
+            }
+
+            delta = -_delayLeft;
+            _delayLeft = 0f;
+        }
+
+        if (!_begun)
+        {
+            _begun = true;
+            _driver.Begin();
+        }
+
+        if (Duration <= 0f)
+        {
+            _driver.Apply(EndProgress());
+            StepCallback?.Invoke();
+            Finish();
+            return;
+        }
+
+        _elapsed += delta;
+        while (_elapsed >= Duration)
+        {
+            if (Loops > 0 && _completedLoops + 1 >= Loops)
+            {
+                Finish();
+                return;
+            }
+
+            _elapsed -= Duration;
+            _completedLoops++;
+            if (LoopType == LoopType.Restart)
+            {
+                _driver.Begin();
+            }
+        }
+
+        _driver.Apply(Progress(_elapsed / Duration));
+        StepCallback?.Invoke();
+    }
+
+    private float Progress(float linear)
+    {
+        bool backwards = LoopType == LoopType.Yoyo && (_completedLoops % 2) == 1;
+        float eased = EaseFunctions.Evaluate(Ease, backwards ? 1f - linear : linear);
+        return eased;
+    }
+
+    private float EndProgress() => LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0 ? 0f : 1f;
+
+    private void Finish()
+    {
+        if (!_begun)
+        {
+            _begun = true;
+            _driver.Begin();
+        }
+
+        _driver.Apply(EndProgress());
+        IsActive = false;
+        IsComplete = true;
+        _scheduler.Remove(this);
+        CompleteCallback?.Invoke();
+        KillCallback?.Invoke();
+    }
+}
