@@ -21,7 +21,7 @@ namespace ChromaRoll.Engine;
 /// scene loads, routines, R3 frame items and timers, awaitables, tweens, frame systems, late hooks,
 /// after-late systems, drawing, end of frame (end-of-frame waits, destruction, unloads, preferences).
 /// </remarks>
-public sealed class EngineRuntime : IDisposable
+public sealed partial class EngineRuntime : IDisposable
 {
     private static EngineRuntime? s_current;
 
@@ -53,6 +53,7 @@ public sealed class EngineRuntime : IDisposable
         Random = new Random(options.Seed);
         Preferences = new PreferencesStore(options.PreferencesPath, Log);
         Localization = new Localizer(Log);
+        CreatePlatformServices();
 
         FrameProvider = new GameFrameProvider();
         TimeProvider = new GameTimeProvider();
