@@ -101,5 +101,5 @@ public sealed class AudioClip
 
     public override string ToString() => Name;
 
-    private static short ToPcm16(float sample) => (short)Math.Clamp((int)MathF.Round(sample * 32767f), short.MinValue, short.MaxValue);
+    private static short ToPcm16(float sample) => (short)Math.Clamp((int)MathF.Round(sample * 32768f), short.MinValue, short.MaxValue);
 }

@@ -81,6 +81,9 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>The main voice's handle, for tests that look into a backend.</summary>
+    internal AudioVoice MainVoice => _voice;
+
     private IAudioBackend Backend => SceneObject.Runtime.Audio.Backend;
 
     private bool OwnsVoices => _voiceBackendVersion == SceneObject.Runtime.Audio.BackendVersion;

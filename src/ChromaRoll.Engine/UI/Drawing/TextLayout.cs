@@ -6,7 +6,7 @@ namespace ChromaRoll.Engine.UI.Drawing;
 /// <summary>
 /// Line breaking shared by the UI (to measure) and the drawers (to draw), so both agree on every
 /// line. Lines break at '\n'; with wrapping also at the last space that fits, or inside a word
-/// that is wider than a whole line. A space at a wrap point belongs to neither line.
+/// that is wider than a whole line. Spaces at a wrap point belong to neither line.
 /// </summary>
 public static class TextLayout
 {
@@ -83,7 +83,7 @@ public static class TextLayout
             {
                 if (rune.Value == ' ')
                 {
-                    lines.Add(new TextLine(lineStart, i - lineStart, width));
+                    AddTrimmed(text, lineStart, i - lineStart, width, fontSize, measurer, lines);
                     i += used;
                     lineStart = i;
                     width = 0f;
@@ -93,7 +93,7 @@ public static class TextLayout
 
                 if (lastSpace >= lineStart)
                 {
-                    lines.Add(new TextLine(lineStart, lastSpace - lineStart, widthBeforeSpace));
+                    AddTrimmed(text, lineStart, lastSpace - lineStart, widthBeforeSpace, fontSize, measurer, lines);
                     lineStart = lastSpace + 1;
                     width = MeasureWidth(text.AsSpan(lineStart, i - lineStart), fontSize, measurer);
                     lastSpace = -1;
@@ -117,5 +117,17 @@ public static class TextLayout
         }
 
         lines.Add(new TextLine(lineStart, end - lineStart, width));
+    }
+
+    // A line ended by wrapping drops the spaces before the break.
+    private static void AddTrimmed(string text, int start, int length, float width, float fontSize, ITextMeasurer measurer, List<TextLine> lines)
+    {
+        while (length > 0 && text[start + length - 1] == ' ')
+        {
+            width -= measurer.GetAdvance(' ', fontSize);
+            length--;
+        }
+
+        lines.Add(new TextLine(start, length, Math.Max(0f, width)));
     }
 }
