@@ -58,11 +58,14 @@ public sealed class RaylibInputBackend : IInputBackend
     private void PollMouse(InputState input, float height)
     {
         var position = Flip(Raylib.GetMousePosition(), height);
-        if (_mousePosition != position)
+
+        // The first poll only learns where the mouse is; reporting it would be a move that never happened.
+        if (_mousePosition != position && _mousePosition != null)
         {
             input.FeedPointerMove(InputState.c_MousePointerId, position);
-            _mousePosition = position;
         }
+
+        _mousePosition = position;
 
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (down && !_mouseDown)

@@ -9,6 +9,7 @@ public static class TestSceneCatalog
     {
         [WindowCheckScene.c_Name] = WindowCheckScene.Boot,
         [AudioCheckScene.c_Name] = AudioCheckScene.Boot,
+        [InputCheckScene.c_Name] = InputCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

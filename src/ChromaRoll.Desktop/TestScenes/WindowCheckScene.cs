@@ -9,7 +9,7 @@ using ChromaRoll.Engine.UI.Drawing;
 namespace ChromaRoll.Desktop.TestScenes;
 
 /// <summary>
-/// The window test's scene: one of each 2D drawing (plain, rounded, alpha group, clip, nine-slice,
+/// The window test's scene: one of each 2D drawing (plain, rounded, outlined, alpha group, clip, nine-slice,
 /// radial and linear fills, outlined Latin and Cyrillic text, wrapped text) at known places, and the
 /// bands outside the safe area. The test runs it in the real executable and checks
 /// <see cref="Probes"/> and <see cref="RegionProbes"/> on the captured frame; both come from
@@ -63,6 +63,9 @@ public static class WindowCheckScene
             new("radial fill, upper right", radial.Min + (radial.Size * 0.75f), Cyan, 6),
             new("radial fill, upper left is empty", radial.Min + (radial.Size * new Vector2(0.25f, 0.75f)), Background, 6),
             new("radial fill, lower left is empty", radial.Min + (radial.Size * 0.25f), Background, 6),
+            new("outlined rounded rectangle, inside", l.Outlined.Center, Background, 4),
+            new("outlined rounded rectangle, line", new Vector2(l.Outlined.X + (l.OutlineWidth / 2f), l.Outlined.Center.Y), Color.White, 12),
+            new("outlined rounded rectangle, outside", new Vector2(l.Outlined.X - 2f, l.Outlined.Center.Y), Background, 4),
             new("linear fill", new Vector2(l.Bar.X + (l.Bar.Width * 0.25f), l.Bar.Center.Y), Orange, 4),
             new("linear fill, empty half", new Vector2(l.Bar.X + (l.Bar.Width * 0.75f), l.Bar.Center.Y), Background, 4),
             new("above the safe area", new Vector2(width * 0.5f, height - 1.5f), notch ? Unsafe : Background, 4),
@@ -107,6 +110,10 @@ public static class WindowCheckScene
         public RectangleF Sliced => Box(0.08f, 0.42f, 0.38f, 0.12f);
 
         public RectangleF Radial => new(width * 0.54f, height * 0.42f, height * 0.12f, height * 0.12f);
+
+        public RectangleF Outlined => new(width * 0.78f, height * 0.42f, width * 0.14f, height * 0.12f);
+
+        public float OutlineWidth => MathF.Max(2f, height * 0.008f);
 
         public RectangleF Bar => Box(0.08f, 0.34f, 0.84f, 0.05f);
 
@@ -163,6 +170,7 @@ public static class WindowCheckScene
             draw.PopClip();
             draw.DrawSlicedImage(l.Sliced, Color.White, _frame!, c_BorderScale);
             draw.DrawFilledImage(l.Radial, Cyan, _white, FillMethod.Radial360, 0.25f, FillOrigin.Top, clockwise: true);
+            draw.DrawRoundedRect(l.Outlined, l.Outlined.Width * 0.25f, Color.White, l.OutlineWidth);
             draw.DrawFilledImage(l.Bar, Orange, null, FillMethod.Horizontal, 0.5f, FillOrigin.Left);
 
             float h = screen.Height;
