@@ -27,7 +27,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public static RaylibAudioBackend? TryCreate(EngineLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        AlsaErrorSilencer.Run(Raylib.InitAudioDevice);
+        // Raylib's own warning about a missing device would say what the line below says.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            AlsaErrorSilencer.Run(Raylib.InitAudioDevice);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
         if (!Raylib.IsAudioDeviceReady())
         {
             log.LogWarning("No sound device could be opened; the game runs silent.");

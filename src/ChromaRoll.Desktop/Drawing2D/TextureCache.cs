@@ -14,7 +14,7 @@ public sealed unsafe class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
-    /// <summary>The GPU texture for <paramref name="texture"/>; false for a released texture.</summary>
+    /// <summary>The GPU texture for <paramref name="texture"/>; false for a released texture or one the GPU refused.</summary>
     public bool TryGet(Texture texture, out Texture2D gpu)
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -39,7 +39,7 @@ public sealed unsafe class TextureCache : IDisposable
 
             ApplyFilter(entry, texture.Smooth);
             gpu = entry.Gpu;
-            return true;
+            return gpu.Id != 0;
         }
 
         Texture2D uploaded;

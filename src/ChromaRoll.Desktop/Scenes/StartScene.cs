@@ -69,7 +69,7 @@ public static class StartScene
             float unit = Math.Min(safe.Width, safe.Height * 0.6f);
             draw.DrawRect(new RectangleF(0, 0, screen.Width, screen.Height), s_backgrounds[_colour]);
             draw.DrawText("ChromaRoll", new RectangleF(safe.X, safe.Y + (safe.Height * 0.55f), safe.Width, safe.Height * 0.2f), Color.White,
-                new TextStyle(unit * 0.16f) { Horizontal = HorizontalAlignment.Center, Vertical = VerticalAlignment.Middle, OutlineColor = Color.Black.WithAlpha(0.5f), OutlineWidth = unit * 0.008f });
+                new TextStyle(unit * 0.13f) { Horizontal = HorizontalAlignment.Center, Vertical = VerticalAlignment.Middle, OutlineColor = Color.Black.WithAlpha(0.5f), OutlineWidth = unit * 0.008f });
             draw.DrawRoundedRect(new RectangleF(safe.Center.X - (unit * 0.3f), safe.Y + (safe.Height * 0.3f), unit * 0.6f, unit * 0.16f), unit * 0.08f, Color.White.WithAlpha(0.9f));
             draw.DrawText("TAP", new RectangleF(safe.Center.X - (unit * 0.3f), safe.Y + (safe.Height * 0.3f), unit * 0.6f, unit * 0.16f), s_backgrounds[_colour],
                 new TextStyle(unit * 0.08f) { Horizontal = HorizontalAlignment.Center, Vertical = VerticalAlignment.Middle });

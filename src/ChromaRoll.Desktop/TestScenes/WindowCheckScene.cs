@@ -23,6 +23,11 @@ public static class WindowCheckScene
     public const int c_SliceTexels = 4;
     public const float c_BorderScale = 3f;
 
+    /// <summary>Frames over which the whole loop's allocations are counted (after warm-up), and the report's start.</summary>
+    public const int c_AllocationFirstFrame = 30;
+    public const int c_AllocationLastFrame = 50;
+    public const string c_AllocationReport = "Frame loop allocations: ";
+
     public static readonly Color Background = Color.FromHex("#1E2A44");
     public static readonly Color Unsafe = Color.FromHex("#FF00FF");
     public static readonly Color Red = Color.FromHex("#E53935");
@@ -130,6 +135,8 @@ public static class WindowCheckScene
     {
         private Sprite? _frame;
         private Sprite? _white;
+        private int _frames;
+        private long _allocatedBefore;
 
         protected override void OnCreated()
         {
@@ -152,6 +159,7 @@ public static class WindowCheckScene
         protected override void OnLateStep()
         {
             var runtime = SceneObject.Runtime;
+            CountAllocations(runtime);
             var draw = runtime.UIDrawList;
             var l = new Layout(runtime.Screen.Width, runtime.Screen.Height, runtime.Screen.SafeArea != new RectangleF(0, 0, runtime.Screen.Width, runtime.Screen.Height));
             var safe = runtime.Screen.SafeArea;
@@ -184,6 +192,21 @@ public static class WindowCheckScene
             draw.DrawText(c_Cyrillic, l.Cyrillic, CyrillicColour, new TextStyle(h * 0.045f) { Horizontal = HorizontalAlignment.Center, Vertical = VerticalAlignment.Middle });
             draw.DrawText("The quick brown fox jumps over the lazy dog; the lazy dog does not mind at all.", l.Paragraph, Color.White,
                 new TextStyle(h * 0.026f) { Wrap = true, Vertical = VerticalAlignment.Top });
+        }
+
+        // Everything between two late steps (input, fixed steps, drawing, showing the frame) runs on this thread.
+        private void CountAllocations(EngineRuntime runtime)
+        {
+            _frames++;
+            if (_frames == c_AllocationFirstFrame)
+            {
+                _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (_frames == c_AllocationLastFrame)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
+                runtime.Log.Log($"{c_AllocationReport}{bytes} bytes over {c_AllocationLastFrame - c_AllocationFirstFrame} frames.");
+            }
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed class WindowTests : IDisposable
     public void WindowCheckScene_DrawsEvery2DCommandWhereItBelongs(int width, int height, bool notch)
     {
         string shot = Path.Combine(_dir, "shots", "frame.png");
-        var args = new List<string> { "--test-scene", WindowCheckScene.c_Name, "--frames", "20", "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json"), "--seed", "7" };
+        var args = new List<string> { "--test-scene", WindowCheckScene.c_Name, "--frames", "60", "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json"), "--seed", "7" };
         if (width != DesktopOptions.c_DefaultWidth || height != DesktopOptions.c_DefaultHeight)
         {
             args.AddRange(["--size", $"{width}x{height}"]);
@@ -61,7 +61,8 @@ public sealed class WindowTests : IDisposable
         string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
         Assert.Contains("ChromaRoll starting: window", log, StringComparison.Ordinal);
         Assert.Contains($"Last frame written to {shot}.", log, StringComparison.Ordinal);
-        Assert.Contains("ChromaRoll stopping after 20 frames.", log, StringComparison.Ordinal);
+        Assert.Contains("ChromaRoll stopping after 60 frames.", log, StringComparison.Ordinal);
+        Assert.Contains($"{WindowCheckScene.c_AllocationReport}0 bytes over", log, StringComparison.Ordinal);
     }
 
     [WindowFact]
