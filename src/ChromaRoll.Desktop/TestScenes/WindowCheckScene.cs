@@ -23,10 +23,13 @@ public static class WindowCheckScene
     public const int c_SliceTexels = 4;
     public const float c_BorderScale = 3f;
 
-    /// <summary>Frames over which the whole loop's allocations are counted (after warm-up), and the report's start.</summary>
-    public const int c_AllocationFirstFrame = 30;
-    public const int c_AllocationLastFrame = 50;
-    public const string c_AllocationReport = "Frame loop allocations: ";
+    /// <summary>
+    /// After this many frames of warm-up, each of the next <see cref="c_AllocationFrames"/> frames is
+    /// checked for allocations on the main thread; the report starts with <see cref="c_AllocationReport"/>.
+    /// </summary>
+    public const int c_AllocationWarmUpFrames = 20;
+    public const int c_AllocationFrames = 30;
+    public const string c_AllocationReport = "Frames that allocated: ";
 
     public static readonly Color Background = Color.FromHex("#1E2A44");
     public static readonly Color Unsafe = Color.FromHex("#FF00FF");
@@ -137,6 +140,8 @@ public static class WindowCheckScene
         private Sprite? _white;
         private int _frames;
         private long _allocatedBefore;
+        private int _allocatingFrames;
+        private long _mostBytes;
 
         protected override void OnCreated()
         {
@@ -194,19 +199,29 @@ public static class WindowCheckScene
                 new TextStyle(h * 0.026f) { Wrap = true, Vertical = VerticalAlignment.Top });
         }
 
-        // Everything between two late steps (input, fixed steps, drawing, showing the frame) runs on this thread.
+        // Everything between two late steps (drawing, showing the frame, input, fixed steps) runs on this
+        // thread. The runtime may allocate once in a while itself (tiering up a method); a frame loop that
+        // allocates would do so in every frame.
         private void CountAllocations(EngineRuntime runtime)
         {
             _frames++;
-            if (_frames == c_AllocationFirstFrame)
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (_frames > c_AllocationWarmUpFrames && _frames <= c_AllocationWarmUpFrames + c_AllocationFrames)
             {
-                _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                long bytes = now - _allocatedBefore;
+                if (bytes > 0)
+                {
+                    _allocatingFrames++;
+                    _mostBytes = Math.Max(_mostBytes, bytes);
+                }
+
+                if (_frames == c_AllocationWarmUpFrames + c_AllocationFrames)
+                {
+                    runtime.Log.Log($"{c_AllocationReport}{_allocatingFrames} of {c_AllocationFrames} (at most {_mostBytes} bytes).");
+                }
             }
-            else if (_frames == c_AllocationLastFrame)
-            {
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
-                runtime.Log.Log($"{c_AllocationReport}{bytes} bytes over {c_AllocationLastFrame - c_AllocationFirstFrame} frames.");
-            }
+
+            _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 }

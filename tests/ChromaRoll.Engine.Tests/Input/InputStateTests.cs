@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaRoll.Engine.Hosting;
 using ChromaRoll.Engine.Input;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Tests.Support;
 
 namespace ChromaRoll.Engine.Tests.Input;
 
@@ -157,15 +158,13 @@ public sealed class InputStateTests : IDisposable
     [Fact]
     public void PollingAFrame_DoesNotAllocate()
     {
-        _synthetic.PointerDown(0, Vector2.Zero).PointerMove(0, Vector2.One).PointerUp(0, Vector2.One).KeyPress(Key.Space);
-        Input.Poll();
-        _synthetic.PointerDown(0, Vector2.Zero).PointerMove(0, Vector2.One).PointerUp(0, Vector2.One).KeyPress(Key.Space);
+        void Frame()
+        {
+            _synthetic.PointerDown(0, Vector2.Zero).PointerMove(0, Vector2.One).PointerUp(0, Vector2.One).KeyPress(Key.Space);
+            Input.Poll();
+        }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Input.Poll();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.FewestBytesPerRun(Frame));
         Assert.Equal(3, Input.PointerEvents.Length);
     }
 

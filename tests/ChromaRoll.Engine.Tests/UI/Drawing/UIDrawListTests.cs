@@ -1,5 +1,6 @@
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Hosting;
+using ChromaRoll.Engine.Tests.Support;
 using ChromaRoll.Engine.UI.Drawing;
 
 namespace ChromaRoll.Engine.Tests.UI.Drawing;
@@ -149,12 +150,7 @@ public sealed class UIDrawListTests
             _list.PopAlpha();
         }
 
-        Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.FewestBytesPerRun(Frame));
         Assert.Equal(252, _list.Count);
     }
 
