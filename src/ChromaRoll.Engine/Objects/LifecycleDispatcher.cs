@@ -341,13 +341,15 @@ public sealed class LifecycleDispatcher
         }
     }
 
-    private static void MarkTreeDestroyed(SceneObject sceneObject)
+    private void MarkTreeDestroyed(SceneObject sceneObject)
     {
         sceneObject.MarkDestroyed();
         foreach (var child in sceneObject.Transform.Children)
         {
             MarkTreeDestroyed(child.SceneObject);
         }
+
+        sceneObject.RaiseDestroyed(_runtime.Log);
     }
 
     private void AddToLists(Behaviour behaviour)

@@ -1,3 +1,4 @@
+using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Scenes;
 
 namespace ChromaRoll.Engine.Objects;
@@ -56,6 +57,9 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; private set; }
 
     public bool IsDestroyed { get; private set; }
+
+    /// <summary>Raised once when the object is destroyed, after its components' destruction hooks.</summary>
+    public event Action<SceneObject>? Destroyed;
 
     internal bool DestroyQueued { get; set; }
 
@@ -275,6 +279,26 @@ public sealed class SceneObject
         foreach (var component in _components)
         {
             component.IsDestroyed = true;
+        }
+    }
+
+    /// <summary>Raises <see cref="Destroyed"/> once, after every destruction hook of the tree has run.</summary>
+    internal void RaiseDestroyed(EngineLog log)
+    {
+        var handlers = Destroyed;
+        Destroyed = null;
+        if (handlers == null)
+        {
+            return;
+        }
+
+        try
+        {
+            handlers(this);
+        }
+        catch (Exception e)
+        {
+            log.LogException(e);
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace ChromaRoll.Utils.Logging;
+namespace ChromaRoll.Common.Logging;
 
 /// <summary>
 /// A stack with a capacity: pushing past it drops the bottom item, adding at the bottom past it

@@ -1,4 +1,4 @@
-namespace ChromaRoll.App.Tasks;
+namespace ChromaRoll.Application.Tasks;
 
 /// <summary>
 /// A unit of work that a <see cref="TaskQueue{T}"/> runs. <typeparamref name="T"/> is the task

@@ -1,4 +1,4 @@
-namespace ChromaRoll.App.Tasks;
+namespace ChromaRoll.Application.Tasks;
 
 /// <summary>
 /// Starts queued tasks in order, with at most a fixed number running at once. There are no threads:

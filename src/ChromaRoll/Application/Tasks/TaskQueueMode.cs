@@ -1,4 +1,4 @@
-namespace ChromaRoll.App.Tasks;
+namespace ChromaRoll.Application.Tasks;
 
 /// <summary>How a <see cref="TaskQueue{T}"/> reacts to the end of a task.</summary>
 public enum TaskQueueMode

@@ -1,6 +1,6 @@
-using ChromaRoll.Utils.Logging;
+using ChromaRoll.Common.Logging;
 
-namespace ChromaRoll.Tests.Utils.Logging;
+namespace ChromaRoll.Tests.Common.Logging;
 
 public class ExtendedStackTests
 {

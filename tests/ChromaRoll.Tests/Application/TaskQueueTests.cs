@@ -1,6 +1,6 @@
-using ChromaRoll.App.Tasks;
+using ChromaRoll.Application.Tasks;
 
-namespace ChromaRoll.Tests.App;
+namespace ChromaRoll.Tests.Application;
 
 public class TaskQueueTests
 {
