@@ -95,6 +95,9 @@ public sealed class EngineRuntime : IDisposable
 
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>Haptics, device rating, links, uptime, HTTP and quality presets.</summary>
+    public Platform.PlatformServices Platform { get; } = new();
+
     /// <summary>R3's frame provider: EveryUpdate, frame timers and the like tick here, once a frame.</summary>
     public GameFrameProvider FrameProvider { get; }
 
