@@ -11,11 +11,12 @@ public static class ContentJson
 {
     public static readonly JsonSerializerOptions Options = new()
     {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorJsonConverter() },
     };
 
     public static T Load<T>(string path) where T : class

@@ -14,8 +14,8 @@ public sealed class ContentJsonTests
 
         public void Validate(ContentValidator validator)
         {
-            validator.NotEmpty(Rewards, "Rewards");
-            validator.Each(Rewards, "Rewards");
+            validator.NotEmpty(Rewards, "rewards");
+            validator.Each(Rewards, "rewards");
         }
     }
 
@@ -23,24 +23,24 @@ public sealed class ContentJsonTests
     {
         public int Money { get; set; }
 
-        public void Validate(ContentValidator validator) => validator.AtLeast(Money, 0, "Money");
+        public void Validate(ContentValidator validator) => validator.AtLeast(Money, 0, "money");
     }
 
     [Fact]
     public void FieldsLeftOut_KeepConstructorDefaults()
     {
-        var tuning = ContentJson.Parse<Tuning>("""{ "Rewards": [ { "Money": 5 } ], /* authored */ }""", "core.json");
+        var tuning = ContentJson.Parse<Tuning>("""{ "rewards": [ { "money": 5 } ], /* authored */ }""", "core.json");
         Assert.Equal(3f, tuning.Delay);
         Assert.Equal(5, tuning.Rewards[0].Money);
     }
 
     [Theory]
-    [InlineData("""{ "Delay": 1 }""", "(file)", "Rewards")]
-    [InlineData("""{ "Rewards": [], "Dleay": 2 }""", "Dleay", "Dleay")]
-    [InlineData("""{ "Rewards": [ { "Money": "many" } ] }""", "Rewards[0].Money", "")]
-    [InlineData("""{ "Rewards": [ { "Money": 1 }, { "Money": -4 } ] }""", "Rewards[1].Money", "at least 0")]
-    [InlineData("""{ "Rewards": [] }""", "Rewards", "at least one entry")]
-    [InlineData("""{ "Rewards": [ """, "Rewards", "")]
+    [InlineData("""{ "delay": 1 }""", "(file)", "rewards")]
+    [InlineData("""{ "rewards": [], "dleay": 2 }""", "dleay", "dleay")]
+    [InlineData("""{ "rewards": [ { "money": "many" } ] }""", "rewards[0].money", "")]
+    [InlineData("""{ "rewards": [ { "money": 1 }, { "money": -4 } ] }""", "rewards[1].money", "at least 0")]
+    [InlineData("""{ "rewards": [] }""", "rewards", "at least one entry")]
+    [InlineData("""{ "rewards": [ """, "rewards", "")]
     public void BadFiles_NameTheFileAndTheField(string json, string field, string mentions)
     {
         var error = Assert.Throws<ContentException>(() => ContentJson.Parse<Tuning>(json, "core.json"));
