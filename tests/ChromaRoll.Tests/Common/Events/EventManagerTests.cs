@@ -208,6 +208,31 @@ public sealed class EventManagerTests : IDisposable
         Assert.Empty(_calls);
     }
 
+    [Fact]
+    public void Raising_WithoutUntypedListeners_AllocatesNothing()
+    {
+        AddManager();
+        float speed = 0f;
+        int hits = 0;
+        Action<float> onSpeed = v => speed = v;
+        Action onHit = () => hits++;
+        EventManager.StartListening("PlayerSpeed", onSpeed);
+        EventManager.StartListening("PlayerHit", onHit);
+        EventManager.TriggerEvent("PlayerSpeed", 0f);
+        EventManager.TriggerEvent("PlayerHit");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            EventManager.TriggerEvent("PlayerSpeed", i * 0.5f);
+            EventManager.TriggerEvent("PlayerHit");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(499.5f, speed);
+        Assert.Equal(1001, hits);
+    }
+
     private sealed class Recorder(string name, List<string> calls)
     {
         public void Record() => calls.Add(name);
