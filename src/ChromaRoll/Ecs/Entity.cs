@@ -23,8 +23,7 @@ public sealed class Entity : Behaviour
     internal HashSet<Type> EnabledSet => _enabledComponents;
 
     /// <summary>The component recorded under exactly the class <typeparamref name="T"/>, enabled or not; null when there is none.</summary>
-    public T? EComponent<T>() where T : EntityComponent =>
-        _allComponents.TryGetValue(typeof(T), out var component) ? component as T : null;
+    public T? EComponent<T>() where T : EntityComponent => Find(typeof(T)) as T;
 
     /// <summary>The recorded <typeparamref name="T"/>, or a new one added to the object and recorded.</summary>
     public T AddEComponent<T>() where T : EntityComponent, new()
@@ -40,7 +39,7 @@ public sealed class Entity : Behaviour
         return added;
     }
 
-    public bool HasComponent<T>() where T : EntityComponent => _allComponents.ContainsKey(typeof(T));
+    public bool HasComponent<T>() where T : EntityComponent => Find(typeof(T)) != null;
 
     public T EnableComponent<T>() where T : EntityComponent, new()
     {
@@ -59,6 +58,7 @@ public sealed class Entity : Behaviour
             return;
         }
 
+        Collect();
         _enabledComponents.Clear();
         foreach (var (type, component) in _allComponents)
         {
@@ -73,15 +73,7 @@ public sealed class Entity : Behaviour
 
     protected override void OnCreated()
     {
-        var components = SceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is EntityComponent { IsDestroyed: false } component)
-            {
-                Record(component);
-            }
-        }
-
+        Collect();
         _entitiesContainer = EntitiesContainer.Instance;
     }
 
@@ -117,6 +109,30 @@ public sealed class Entity : Behaviour
         }
 
         _allComponents[type] = component;
+    }
+
+    private EntityComponent? Find(Type type)
+    {
+        if (_allComponents.TryGetValue(type, out var component))
+        {
+            return component;
+        }
+
+        // A component added to the object after the entity was created is recorded on first look.
+        Collect();
+        return _allComponents.GetValueOrDefault(type);
+    }
+
+    private void Collect()
+    {
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is EntityComponent { IsDestroyed: false } component)
+            {
+                Record(component);
+            }
+        }
     }
 
     /// <summary>Drops a destroyed component so lookups and the next recomputation no longer see it.</summary>

@@ -45,7 +45,11 @@ public abstract class EntityComponent : Behaviour
     {
     }
 
-    protected sealed override void OnCreated() => OnComponentCreation();
+    protected sealed override void OnCreated()
+    {
+        SceneObject.GetComponent<Entity>()?.Record(this);
+        OnComponentCreation();
+    }
 
     protected sealed override void OnEnabled()
     {
