@@ -8,6 +8,8 @@ namespace ChromaRoll.Tests.Ecs;
 /// <summary>
 /// A headless engine for one test: the log captured, the frame phase tracked, and no
 /// synchronisation context, so awaits continue inline on the test thread as they do in the game.
+/// xunit installs its context after the constructor, so it is cleared again whenever the test
+/// makes an object or steps the loop.
 /// </summary>
 public sealed class EngineScope : IDisposable
 {
@@ -16,7 +18,7 @@ public sealed class EngineScope : IDisposable
 
     public EngineScope()
     {
-        SynchronizationContext.SetSynchronizationContext(null);
+        DetachContext();
         Host = new HeadlessHost();
         Runtime.Log.MessageReceived += (condition, _, type) => Logs.Add((type, condition));
         foreach (var phase in new[] { EnginePhase.Input, EnginePhase.Frame, EnginePhase.AfterLateStep, EnginePhase.EndOfFrame })
@@ -42,9 +44,19 @@ public sealed class EngineScope : IDisposable
 
     public IEnumerable<string> Exceptions => Logs.Where(l => l.Type == LogType.Exception).Select(l => l.Message);
 
-    public void Step(int frames = 1) => Host.Step(frames);
+    public void Step(int frames = 1)
+    {
+        DetachContext();
+        Host.Step(frames);
+    }
 
-    public SceneObject Object(string name = "Object", SceneObject? parent = null) => new(Runtime, name, parent?.Transform);
+    public SceneObject Object(string name = "Object", SceneObject? parent = null)
+    {
+        DetachContext();
+        return new SceneObject(Runtime, name, parent?.Transform);
+    }
+
+    public static void DetachContext() => SynchronizationContext.SetSynchronizationContext(null);
 
     public void Dispose()
     {
