@@ -60,7 +60,7 @@ public sealed class SystemsContainer : Singleton<SystemsContainer>
     {
         if (!_systemsCatalog.ContainsKey(typeof(T)))
         {
-            await WaitForLateComers(cancellation);
+            await WaitForLateComers(cancellation).ConfigureAwait(false);
         }
 
         if (!_systemsCatalog.TryGetValue(typeof(T), out var system))
@@ -69,7 +69,7 @@ public sealed class SystemsContainer : Singleton<SystemsContainer>
             return;
         }
 
-        await WaitInitialized(system, cancellation);
+        await WaitInitialized(system, cancellation).ConfigureAwait(false);
     }
 
     /// <summary>Completes when every catalogued system carrying <paramref name="tag"/> is initialised.</summary>
@@ -79,11 +79,11 @@ public sealed class SystemsContainer : Singleton<SystemsContainer>
         var candidates = WithTag(tag);
         if (candidates.Count == 0)
         {
-            await WaitForLateComers(cancellation);
+            await WaitForLateComers(cancellation).ConfigureAwait(false);
             candidates = WithTag(tag);
         }
 
-        await WaitAllInitialized(candidates, cancellation);
+        await WaitAllInitialized(candidates, cancellation).ConfigureAwait(false);
     }
 
     /// <summary>Completes when every catalogued system is initialised.</summary>
@@ -92,11 +92,11 @@ public sealed class SystemsContainer : Singleton<SystemsContainer>
         var candidates = _systemsCatalog.Values.ToList();
         if (candidates.Count == 0)
         {
-            await WaitForLateComers(cancellation);
+            await WaitForLateComers(cancellation).ConfigureAwait(false);
             candidates = _systemsCatalog.Values.ToList();
         }
 
-        await WaitAllInitialized(candidates, cancellation);
+        await WaitAllInitialized(candidates, cancellation).ConfigureAwait(false);
     }
 
     /// <summary>Removes the entry only while it still holds <paramref name="system"/>: a duplicate never uncatalogues the first.</summary>
