@@ -48,6 +48,29 @@ public sealed class OnEntitySystemTests : IDisposable
     }
 
     [Fact]
+    public void EntitiesOfAnInstantiatedTemplate_AreSeenTogether_InTheLateStepOfTheirStartFrame()
+    {
+        var system = NewSystem<ESBall>();
+        var template = new ChromaRoll.Engine.Templates.Template("Level", root =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var ball = new SceneObject(root.Runtime, $"Ball{i}", root.Transform);
+                ball.AddComponent<CBall>();
+                ball.AddComponent<Entity>();
+            }
+        });
+        _scope.Step();
+
+        template.Instantiate(_scope.Runtime);
+        Assert.Empty(system.Calls);
+        Assert.Equal(3, EntitiesContainer.Instance!.RegisteredEntities.Count);
+
+        _scope.Step();
+        Assert.Equal(["+Ball0@1:late", "+Ball1@1:late", "+Ball2@1:late"], system.Calls);
+    }
+
+    [Fact]
     public void SystemEnabledLater_PicksUpRegisteredEntities_InRegistrationOrder()
     {
         NewEntity("A", typeof(CBall));

@@ -44,6 +44,21 @@ public sealed class SystemsContainerTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_WithSystemsEntitiesAndInfos_IsQuiet()
+    {
+        NewSystem<ESBall>("Balls");
+        NewSystem<ESGated>("Gated");
+        _scope.Object("Paint").AddComponent<ChromaRoll.Tests.InfoSystems.InfoFixtures.SPaintShape>();
+        NewBall("One");
+        _scope.Object("Info").AddComponent<ChromaRoll.Tests.InfoSystems.InfoFixtures.PaintInfo>();
+        _scope.Step();
+
+        _scope.Runtime.Quit();
+
+        Assert.DoesNotContain(_scope.Logs, l => l.Type != ChromaRoll.Engine.Logging.LogType.Log);
+    }
+
+    [Fact]
     public void CatalogueEntries_CanBeCheckedAndRemovedByClass()
     {
         NewSystem<ESBall>("Ball");
