@@ -178,6 +178,20 @@ public sealed class OnEntitySystemTests : IDisposable
     }
 
     [Fact]
+    public void EnableCancellation_EndsAPendingWaitSilently_WhenTheSystemIsDisabled()
+    {
+        var system = _scope.Object("Waiting").AddComponent<ESWaitingForever>();
+        _scope.Step(2);
+
+        system.Enabled = false;
+        _scope.Step(2);
+
+        Assert.False(system.Initialized.CurrentValue);
+        Assert.DoesNotContain(_scope.Logs, l => l.Type != ChromaRoll.Engine.Logging.LogType.Log);
+        Assert.Equal(0, _scope.Runtime.Awaits.Pending);
+    }
+
+    [Fact]
     public void FailingOnSystemEnable_IsLogged_AndTheSystemStaysIdle()
     {
         NewEntity("Ball", typeof(CBall));
@@ -364,6 +378,12 @@ public sealed class OnEntitySystemTests : IDisposable
     public sealed class ESDerived : BaseTagged
     {
         protected override IReadOnlyList<Type>? AdditionalExcludedComponents() => [typeof(CGhost)];
+    }
+
+    public sealed class ESWaitingForever : OnEntitySystem
+    {
+        protected override async ValueTask OnSystemEnable() =>
+            await ChromaRoll.Engine.Awaitables.Awaitable.Until(static () => false, EnableCancellation).ConfigureAwait(false);
     }
 
     [RequireAnotherSystems(typeof(ESShield))]
