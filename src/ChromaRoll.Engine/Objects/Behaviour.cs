@@ -125,6 +125,12 @@ public abstract class Behaviour : Component
     private static bool Overrides(Type type, string method)
     {
         var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return info != null && info.DeclaringType != typeof(Behaviour);
+        if (info == null || info.DeclaringType == typeof(Behaviour))
+        {
+            return false;
+        }
+
+        // A sealed no-op that closes the hook to subclasses costs nothing per step.
+        return !(info.IsFinal && info.IsDefined(typeof(ClosedHookAttribute), false));
     }
 }
