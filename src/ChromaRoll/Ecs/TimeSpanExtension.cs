@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
-using R3;
+using ChromaRoll.Engine.Awaitables;
 
 namespace ChromaRoll.Ecs;
 
+/// <summary>Lets systems write <c>await TimeSpan.FromSeconds(1)</c>; the same as the common helpers' form.</summary>
 public static class TimeSpanExtension
 {
-    /// <summary>Awaiting a time span waits for a main-thread timer of that length, on game time.</summary>
-    public static TaskAwaiter GetAwaiter(this TimeSpan timeSpan) =>
-        ((Task)Observable.Timer(timeSpan).FirstAsync()).GetAwaiter();
+    /// <summary>Completes once after that much game (scaled) time, continuing inline on the main thread.</summary>
+    public static ConfiguredValueTaskAwaitable.ConfiguredValueTaskAwaiter GetAwaiter(this TimeSpan timeSpan) =>
+        Awaitable.Delay(timeSpan).ConfigureAwait(false).GetAwaiter();
 }
