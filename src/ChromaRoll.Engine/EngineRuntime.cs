@@ -28,6 +28,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly Dictionary<EnginePhase, List<IEngineSystem>> _systems = new();
     private readonly FrameProvider _previousFrameProvider;
     private readonly TimeProvider _previousTimeProvider;
+    private readonly Action<Exception> _previousErrorHandler;
     private readonly int _maxFixedSteps;
     private bool _quit;
 
@@ -39,7 +40,6 @@ public sealed class EngineRuntime : IDisposable
         }
 
         options ??= new EngineOptions();
-        s_current = this;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Log = new EngineLog();
         Clock = new GameClock { FixedDeltaTime = options.FixedDeltaTime };
@@ -59,9 +59,13 @@ public sealed class EngineRuntime : IDisposable
         UnscaledTimeProvider = new GameTimeProvider();
         _previousFrameProvider = ObservableSystem.DefaultFrameProvider;
         _previousTimeProvider = ObservableSystem.DefaultTimeProvider;
+        _previousErrorHandler = ObservableSystem.GetUnhandledExceptionHandler();
         ObservableSystem.DefaultFrameProvider = FrameProvider;
         ObservableSystem.DefaultTimeProvider = TimeProvider;
         ObservableSystem.RegisterUnhandledExceptionHandler(e => Log.LogException(e));
+
+        // Last, so a runtime whose set-up threw does not block the next one.
+        s_current = this;
     }
 
     /// <summary>The running engine.</summary>
@@ -143,7 +147,6 @@ public sealed class EngineRuntime : IDisposable
         clock.BeginFrame(unscaledDelta);
         RunSystems(EnginePhase.Input);
 
-        Lifecycle.ProcessStarts();
         int steps = 0;
         while (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-6f)
         {
@@ -162,8 +165,8 @@ public sealed class EngineRuntime : IDisposable
         Scenes.Update();
         Routines.Update();
         FrameProvider.Step();
-        TimeProvider.Advance(TimeSpan.FromSeconds(clock.FrameDeltaTime));
-        UnscaledTimeProvider.Advance(TimeSpan.FromSeconds(clock.UnscaledDeltaTime));
+        TimeProvider.AdvanceTo(clock.FrameTime);
+        UnscaledTimeProvider.AdvanceTo(clock.UnscaledTime);
         Awaits.UpdateFrame();
         Tweens.UpdateFrame(clock.FrameDeltaTime, clock.UnscaledDeltaTime);
         RunSystems(EnginePhase.Frame);
@@ -176,13 +179,12 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.FlushDestroyQueue();
         Scenes.FlushUnloads();
         Lifecycle.FlushDestroyQueue();
-        if (Preferences.IsDirty)
+        if (Preferences.AutoSaveDue)
         {
             Preferences.Save();
         }
 
         RunSystems(EnginePhase.EndOfFrame);
-        clock.EndFrame();
     }
 
     /// <summary>Sends the quit hook to every object, destroys all scenes and saves preferences.</summary>
@@ -222,6 +224,7 @@ public sealed class EngineRuntime : IDisposable
             IsDisposed = true;
             ObservableSystem.DefaultFrameProvider = _previousFrameProvider;
             ObservableSystem.DefaultTimeProvider = _previousTimeProvider;
+            ObservableSystem.RegisterUnhandledExceptionHandler(_previousErrorHandler);
             if (s_current == this)
             {
                 s_current = null;
@@ -232,6 +235,8 @@ public sealed class EngineRuntime : IDisposable
     private void FixedStep()
     {
         var clock = Clock;
+        // Objects enabled by the previous fixed step start before this one.
+        Lifecycle.ProcessStarts();
         clock.InFixedStep = true;
         try
         {

@@ -1,3 +1,5 @@
+using ChromaRoll.Engine.Timing;
+
 namespace ChromaRoll.Engine.Awaitables;
 
 /// <summary>Completes the engine's awaitables at their loop phase. Allocation-free once warmed up.</summary>
@@ -39,6 +41,9 @@ public sealed class AwaitScheduler
         {
             WaitKind.Delay => clock.FrameTime + amount,
             WaitKind.DelayUnscaled => clock.UnscaledTime + amount,
+
+            // A later fixed step than the current one, even when awaited inside a fixed step.
+            WaitKind.FixedStep => clock.FixedTime,
             _ => 0,
         };
 
@@ -102,9 +107,10 @@ public sealed class AwaitScheduler
                 done = source.Kind switch
                 {
                     WaitKind.NextFrame => clock.FrameCount > source.Frame,
-                    WaitKind.Delay => clock.FrameTime >= source.Until - 1e-9,
-                    WaitKind.DelayUnscaled => clock.UnscaledTime >= source.Until - 1e-9,
+                    WaitKind.Delay => clock.FrameTime >= source.Until - GameClock.c_TimeTolerance,
+                    WaitKind.DelayUnscaled => clock.UnscaledTime >= source.Until - GameClock.c_TimeTolerance,
                     WaitKind.Until => source.Condition!(),
+                    WaitKind.FixedStep => clock.FixedTime > source.Until,
                     _ => true,
                 };
             }

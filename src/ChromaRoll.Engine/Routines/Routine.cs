@@ -26,6 +26,9 @@ public sealed class Routine
     /// <summary>What the routine waits on before its next step.</summary>
     internal object? Waiting { get; private set; }
 
+    /// <summary>What <see cref="RoutineWait.Begin"/> returned for the wait in <see cref="Waiting"/>.</summary>
+    internal double WaitState { get; private set; }
+
     /// <summary>The frame of the last step; a routine steps at most once per frame.</summary>
     internal long LastStepFrame { get; private set; } = -1;
 
@@ -55,8 +58,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                _scheduler.Runtime.Log.LogException(e, Owner);
-                Stop();
+                Fail(e);
                 return;
             }
 
@@ -76,13 +78,20 @@ public sealed class Routine
                     return;
                 case Routine:
                     continue;
-                default:
-                    Waiting = top.Current;
-                    if (Waiting is RoutineWait wait)
+                case RoutineWait wait:
+                    Waiting = wait;
+                    try
                     {
-                        wait.Begin(_scheduler.Runtime);
+                        WaitState = wait.Begin(_scheduler.Runtime);
+                    }
+                    catch (Exception e)
+                    {
+                        Fail(e);
                     }
 
+                    return;
+                default:
+                    Waiting = top.Current;
                     return;
             }
         }
@@ -92,5 +101,12 @@ public sealed class Routine
             IsRunning = false;
             _scheduler.Forget(this);
         }
+    }
+
+    /// <summary>A routine that throws, or whose wait throws, is reported and ends.</summary>
+    internal void Fail(Exception exception)
+    {
+        _scheduler.Runtime.Log.LogException(exception, Owner);
+        Stop();
     }
 }

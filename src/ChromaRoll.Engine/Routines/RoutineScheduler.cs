@@ -15,10 +15,18 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
-    /// <summary>Starts a routine; its first step runs inside this call. An owner's deactivation stops it.</summary>
+    /// <summary>
+    /// Starts a routine; its first step runs inside this call. An owner's deactivation stops it, so
+    /// an inactive or destroyed owner cannot start one.
+    /// </summary>
     public Routine Start(IEnumerator body, SceneObject? owner = null)
     {
         ArgumentNullException.ThrowIfNull(body);
+        if (owner != null && (owner.IsDestroyed || !owner.ActiveInHierarchy))
+        {
+            throw new InvalidOperationException($"Cannot start a routine on '{owner.Name}': the object is inactive or destroyed.");
+        }
+
         var routine = new Routine(this, body, owner);
         _routines.Add(routine);
         routine.Step();
@@ -54,13 +62,22 @@ public sealed class RoutineScheduler
                 continue;
             }
 
-            bool ready = routine.Waiting switch
+            bool ready;
+            try
             {
-                null => true,
-                Routine other => !other.IsRunning,
-                RoutineWait wait => wait.IsDone(Runtime),
-                _ => true,
-            };
+                ready = routine.Waiting switch
+                {
+                    null => true,
+                    Routine other => !other.IsRunning,
+                    RoutineWait wait => wait.IsDone(Runtime, routine.WaitState),
+                    _ => true,
+                };
+            }
+            catch (Exception e)
+            {
+                routine.Fail(e);
+                continue;
+            }
 
             if (ready)
             {

@@ -161,19 +161,25 @@ public sealed class SceneManager
 
     internal Scene Activate(SceneLoadOperation operation)
     {
+        var loaded = new Scene(operation.Definition.Name, operation.Definition.BuildIndex);
         if (operation.Mode == LoadSceneMode.Single)
         {
-            foreach (var scene in _loaded.ToArray())
+            // The new scene is active before the old ones go, so unloading never leaves a stray empty scene behind.
+            var old = _loaded.ToArray();
+            _loaded.Add(loaded);
+            ActiveScene = loaded;
+            foreach (var scene in old)
             {
                 UnloadNow(scene);
             }
         }
-
-        var loaded = new Scene(operation.Definition.Name, operation.Definition.BuildIndex);
-        _loaded.Add(loaded);
-        if (operation.Mode == LoadSceneMode.Single || ActiveScene.BuildIndex < 0)
+        else
         {
-            ActiveScene = loaded;
+            _loaded.Add(loaded);
+            if (ActiveScene.BuildIndex < 0)
+            {
+                ActiveScene = loaded;
+            }
         }
 
         var lifecycle = _runtime.Lifecycle;

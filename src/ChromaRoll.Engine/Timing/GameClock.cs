@@ -7,6 +7,12 @@ namespace ChromaRoll.Engine.Timing;
 public sealed class GameClock
 {
     public const float c_DefaultFixedDeltaTime = 0.02f;
+
+    /// <summary>
+    /// Slack for "has this much time passed": frame times are floats, so fifty frames of 0.02 s
+    /// add up to a hair under one second, and a one-second wait must still end on the fiftieth.
+    /// </summary>
+    public const double c_TimeTolerance = 1e-6;
     private const float c_SmoothingFactor = 0.2f;
 
     private float _timeScale = 1f;
@@ -31,6 +37,10 @@ public sealed class GameClock
 
     public double FixedTime { get; private set; }
 
+    /// <summary>
+    /// Frames begun: inside a frame its number (the first is 1), between frames the number run so far.
+    /// Waits record it, so one started between frames resumes in the very next frame.
+    /// </summary>
     public long FrameCount { get; private set; }
 
     public bool InFixedStep { get; internal set; }
@@ -63,15 +73,14 @@ public sealed class GameClock
     internal void BeginFrame(float unscaledDelta)
     {
         unscaledDelta = Math.Max(0f, unscaledDelta);
+        FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
         FrameDeltaTime = Math.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
         FrameTime += FrameDeltaTime;
-        SmoothDeltaTime = FrameCount == 0 ? FrameDeltaTime : SmoothDeltaTime + ((FrameDeltaTime - SmoothDeltaTime) * c_SmoothingFactor);
+        SmoothDeltaTime = FrameCount == 1 ? FrameDeltaTime : SmoothDeltaTime + ((FrameDeltaTime - SmoothDeltaTime) * c_SmoothingFactor);
         FixedAccumulator += FrameDeltaTime;
     }
 
     internal void AdvanceFixed() => FixedTime += _fixedDeltaTime;
-
-    internal void EndFrame() => FrameCount++;
 }

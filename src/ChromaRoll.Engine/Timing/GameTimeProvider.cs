@@ -65,6 +65,20 @@ public sealed class GameTimeProvider : TimeProvider
 
     public void Advance(double seconds) => Advance(TimeSpan.FromSeconds(seconds));
 
+    /// <summary>
+    /// Moves time forward to <paramref name="seconds"/> since start, rounded to the nearest tick.
+    /// The loop follows its clock this way: adding each frame's delta would truncate it to whole
+    /// ticks and drift behind game time, so timers would fire a frame late.
+    /// </summary>
+    public void AdvanceTo(double seconds)
+    {
+        long target = (long)Math.Round(seconds * c_TicksPerSecond);
+        if (target > _now)
+        {
+            Advance(TimeSpan.FromTicks(target - _now));
+        }
+    }
+
     private void Schedule(GameTimer timer)
     {
         if (!_timers.Contains(timer))
