@@ -104,14 +104,14 @@ public sealed class EngineRuntimeTests : EngineTest
     [Fact]
     public void HeadlessHost_StepsForATimeOrUntilACondition()
     {
-        Host.FrameTime = 0.25f;
+        Host.FrameTime = 0.02f;
         Host.StepFor(1.0);
-        Assert.Equal(4, Runtime.Clock.FrameCount);
+        Assert.Equal(50, Runtime.Clock.FrameCount);
 
-        Assert.True(Host.StepUntil(() => Runtime.Clock.FrameCount == 6));
-        Assert.Equal(6, Runtime.Clock.FrameCount);
+        Assert.True(Host.StepUntil(() => Runtime.Clock.FrameCount == 56));
+        Assert.Equal(56, Runtime.Clock.FrameCount);
         Assert.False(Host.StepUntil(() => false, maxFrames: 3));
-        Assert.Equal(9, Runtime.Clock.FrameCount);
+        Assert.Equal(59, Runtime.Clock.FrameCount);
     }
 
     [Fact]

@@ -57,6 +57,27 @@ public sealed class AwaitableTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(0.02f, 50)]
+    [InlineData(1f / 60f, 60)]
+    [InlineData(1f / 30f, 30)]
+    [InlineData(0.1f, 10)]
+    public void DelayOfOneSecond_EndsOnTheFrameThatCompletesTheSecond(float frameTime, int expectedFrame)
+    {
+        Host.FrameTime = frameTime;
+        long resumed = -1;
+        _ = Run();
+        Host.Step(expectedFrame + 5);
+
+        Assert.Equal(expectedFrame, resumed);
+
+        async Task Run()
+        {
+            await Awaitable.Delay(1.0);
+            resumed = Frame;
+        }
+    }
+
     [Fact]
     public void WaitsAwaitedInsideAFrameHook_ResumeAtTheirPhase()
     {

@@ -96,6 +96,26 @@ public sealed class RoutineTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(0.02f, 50)]
+    [InlineData(1f / 60f, 60)]
+    [InlineData(0.1f, 10)]
+    public void WaitForOneSecond_EndsOnTheFrameThatCompletesTheSecond(float frameTime, int expectedFrame)
+    {
+        Host.FrameTime = frameTime;
+        long resumed = -1;
+        Runtime.Routines.Start(Wait());
+        Host.Step(expectedFrame + 5);
+
+        Assert.Equal(expectedFrame, resumed);
+
+        IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(1f);
+            resumed = Frame;
+        }
+    }
+
     [Fact]
     public void OneWaitForSecondsInstance_ServesSeveralRoutinesAtOnce()
     {

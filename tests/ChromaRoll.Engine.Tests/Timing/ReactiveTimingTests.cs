@@ -17,12 +17,15 @@ public sealed class ReactiveTimingTests : EngineTest
     }
 
     [Theory]
-    [InlineData(1f, 60)]
-    [InlineData(0.5f, 120)]
-    [InlineData(2f, 30)]
-    public void Timer_OnTheDefaultProvider_FiresOnTheFrameThatReachesItsDueGameTime(float timeScale, int expectedFrame)
+    [InlineData(1f, 1f / 60f, 60)]
+    [InlineData(0.5f, 1f / 60f, 120)]
+    [InlineData(2f, 1f / 60f, 30)]
+    [InlineData(1f, 0.02f, 50)]
+    [InlineData(1f, 0.1f, 10)]
+    public void Timer_OnTheDefaultProvider_FiresOnTheFrameThatReachesItsDueGameTime(float timeScale, float frameTime, int expectedFrame)
     {
         Runtime.Clock.TimeScale = timeScale;
+        Host.FrameTime = frameTime;
         var fired = new List<long>();
         Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ => fired.Add(Runtime.Clock.FrameCount)).AddTo(_subscriptions);
 

@@ -45,21 +45,38 @@ public sealed class TweenTests : EngineTest
         Assert.Equal(7.5f, _value, 3);
     }
 
-    [Fact]
-    public void OneSecondTween_CompletesOnTheSixtiethFrame_AndReportsItsFinalValue()
+    [Theory]
+    [InlineData(1f / 60f, 60)]
+    [InlineData(0.02f, 50)]
+    [InlineData(0.1f, 10)]
+    public void OneSecondTween_CompletesOnTheFrameThatCompletesTheSecond_AndReportsItsFinalValue(float frameTime, int frames)
     {
-        Host.FrameTime = 1f / 60f;
+        Host.FrameTime = frameTime;
         var updates = new List<float>();
         var tween = FloatTween().SetEase(Ease.Linear).OnUpdate(() => updates.Add(_value));
 
-        Host.Step(59);
+        Host.Step(frames - 1);
         Assert.True(tween.IsActive);
         Host.Step();
 
         Assert.True(tween.IsComplete);
-        Assert.Equal(60, updates.Count);
+        Assert.Equal(frames, updates.Count);
         Assert.Equal(10f, updates[^1]);
         Assert.Equal(0, Runtime.Tweens.Count);
+    }
+
+    [Fact]
+    public void FixedStepTween_OfOneSecond_TakesFiftyFixedSteps()
+    {
+        Host.FrameTime = 0.02f;
+        var tween = FloatTween().SetEase(Ease.Linear).SetUpdate(TweenUpdate.FixedStep);
+
+        Host.Step(49);
+        Assert.True(tween.IsActive);
+        Host.Step();
+
+        Assert.True(tween.IsComplete);
+        Assert.Equal(10f, _value);
     }
 
     [Fact]
