@@ -145,6 +145,8 @@ public sealed class EngineRuntime : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         var clock = Clock;
         clock.BeginFrame(unscaledDelta);
+        TimeProvider.SetTime(clock.FrameTime);
+        UnscaledTimeProvider.SetTime(clock.UnscaledTime);
         RunSystems(EnginePhase.Input);
 
         int steps = 0;
@@ -165,8 +167,8 @@ public sealed class EngineRuntime : IDisposable
         Scenes.Update();
         Routines.Update();
         FrameProvider.Step();
-        TimeProvider.AdvanceTo(clock.FrameTime);
-        UnscaledTimeProvider.AdvanceTo(clock.UnscaledTime);
+        TimeProvider.FireDue();
+        UnscaledTimeProvider.FireDue();
         Awaits.UpdateFrame();
         Tweens.UpdateFrame(clock.FrameDeltaTime, clock.UnscaledDeltaTime);
         RunSystems(EnginePhase.Frame);

@@ -64,6 +64,11 @@ public sealed class EngineLog
         {
             MessageReceived?.Invoke(entry.Condition, entry.StackTrace, entry.Type);
         }
+        catch (Exception e)
+        {
+            // Whoever logged must not fail because a listener did; the sinks still hear of it.
+            Emit(new LogEntry(LogType.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? string.Empty, null));
+        }
         finally
         {
             _dispatching = false;

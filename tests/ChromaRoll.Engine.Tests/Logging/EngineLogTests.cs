@@ -65,6 +65,18 @@ public sealed class EngineLogTests
     }
 
     [Fact]
+    public void ListenerThatThrows_DoesNotFailTheCaller_TheSinksHearOfIt()
+    {
+        var sink = new LogCapture();
+        _log.AddSink(sink);
+        _log.MessageReceived += (_, _, _) => throw new InvalidOperationException("listener broke");
+
+        _log.LogError("original");
+
+        Assert.Equal([(LogType.Error, "original"), (LogType.Exception, "InvalidOperationException: listener broke")], sink.Entries.Select(e => (e.Type, e.Condition)));
+    }
+
+    [Fact]
     public void OutputDisabled_SilencesTheSinks_NotTheStream()
     {
         var sink = new LogCapture();

@@ -36,6 +36,39 @@ public sealed class ReactiveTimingTests : EngineTest
     }
 
     [Fact]
+    public void TimerStartedInAFrameHook_CountsFromThatFramesTime()
+    {
+        var fired = new List<long>();
+        double providerTimeInHook = -1;
+        var probe = new SceneObject("P").AddComponent<Probe>();
+        probe.FrameAction = _ =>
+        {
+            if (Runtime.Clock.FrameCount == 10)
+            {
+                providerTimeInHook = Runtime.TimeProvider.Elapsed.TotalSeconds;
+                Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ => fired.Add(Runtime.Clock.FrameCount)).AddTo(_subscriptions);
+            }
+        };
+
+        Host.Step(100);
+
+        Assert.Equal(10 / 60.0, providerTimeInHook, 6);
+        Assert.Equal([70], fired);
+    }
+
+    [Fact]
+    public void FailingTimerCallback_IsLogged_AndTheFrameGoesOn()
+    {
+        var probe = new SceneObject("P").AddComponent<Probe>();
+        using var timer = Runtime.TimeProvider.CreateTimer(_ => throw new InvalidOperationException("timer broke"), null, TimeSpan.FromSeconds(0.5), Timeout.InfiniteTimeSpan);
+
+        Host.Step(40);
+
+        Assert.Contains("timer broke", Assert.Single(Logs.OfType(LogType.Exception)).Condition, StringComparison.Ordinal);
+        Assert.Equal(40, Journal.Of("P").Count(e => e == "Late"));
+    }
+
+    [Fact]
     public void Interval_TicksEveryPeriodOfGameTime()
     {
         var ticks = new List<long>();
