@@ -17,6 +17,7 @@ public sealed class GameClock
 
     private float _timeScale = 1f;
     private float _fixedDeltaTime = c_DefaultFixedDeltaTime;
+    private float _maximumDeltaTime = 1f / 3f;
 
     /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed delta.</summary>
     public float DeltaTime => InFixedStep ? _fixedDeltaTime : FrameDeltaTime;
@@ -46,16 +47,16 @@ public sealed class GameClock
     public bool InFixedStep { get; internal set; }
 
     /// <summary>The longest scaled frame the loop simulates; longer frames are clipped so physics never spirals.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = Positive(value);
+    }
 
     public float FixedDeltaTime
     {
         get => _fixedDeltaTime;
-        set
-        {
-            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            _fixedDeltaTime = value;
-        }
+        set => _fixedDeltaTime = Positive(value);
     }
 
     public float TimeScale
@@ -63,6 +64,7 @@ public sealed class GameClock
         get => _timeScale;
         set
         {
+            Finite(value);
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             _timeScale = value;
         }
@@ -72,6 +74,9 @@ public sealed class GameClock
 
     internal void BeginFrame(float unscaledDelta)
     {
+        // NaN or infinity would poison every clock for good; a slightly negative delta from a
+        // jittery OS clock is just a frame of no time.
+        Finite(unscaledDelta);
         unscaledDelta = Math.Max(0f, unscaledDelta);
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
@@ -83,4 +88,19 @@ public sealed class GameClock
     }
 
     internal void AdvanceFixed() => FixedTime += _fixedDeltaTime;
+
+    private static float Positive(float value)
+    {
+        Finite(value);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+        return value;
+    }
+
+    private static void Finite(float value, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(value))] string? name = null)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(name, value, "Time values must be finite.");
+        }
+    }
 }

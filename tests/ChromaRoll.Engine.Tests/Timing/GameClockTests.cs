@@ -88,12 +88,41 @@ public sealed class GameClockTests : EngineTest
         Assert.Equal(scale, Time.TimeScale);
     }
 
-    [Fact]
-    public void ClockSettings_RejectBadValues()
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void ClockSettings_RejectBadValues(float bad)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => Runtime.Clock.TimeScale = -1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Runtime.Clock.TimeScale = bad);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Runtime.Clock.FixedDeltaTime = bad);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Runtime.Clock.MaximumDeltaTime = bad);
         Assert.Throws<ArgumentOutOfRangeException>(() => Runtime.Clock.FixedDeltaTime = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => new Hosting.HeadlessHost(frameTime: 0f));
+        Assert.Equal(1f, Runtime.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Step_WithANonFiniteFrameTime_Throws_AndLeavesTheClocksAlone(float bad)
+    {
+        Host.Step();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => Runtime.Step(bad));
+
+        Assert.Equal(1, Runtime.Clock.FrameCount);
+        Assert.Equal(1 / 60.0, Runtime.Clock.UnscaledTime, 6);
+    }
+
+    [Fact]
+    public void Step_WithANegativeFrameTime_RunsAFrameOfNoTime()
+    {
+        Runtime.Step(-0.01f);
+
+        Assert.Equal(1, Runtime.Clock.FrameCount);
+        Assert.Equal(0.0, Runtime.Clock.UnscaledTime);
+        Assert.Equal(0f, Runtime.Clock.DeltaTime);
     }
 
     [Fact]
