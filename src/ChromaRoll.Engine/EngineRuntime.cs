@@ -237,6 +237,7 @@ public sealed class EngineRuntime : IDisposable
     private void FixedStep()
     {
         var clock = Clock;
+
         // Objects enabled by the previous fixed step start before this one.
         Lifecycle.ProcessStarts();
         clock.InFixedStep = true;

@@ -152,19 +152,6 @@ public sealed class LifecycleDispatcher
         }
     }
 
-    private bool IsInReleasedTree(SceneObject sceneObject)
-    {
-        for (var t = sceneObject.Transform; t != null; t = t.Parent)
-        {
-            if (_releasedRoots.Contains(t.SceneObject))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     /// <summary>Runs the start hook of every behaviour enabled since the last call.</summary>
     internal void ProcessStarts()
     {
@@ -378,6 +365,19 @@ public sealed class LifecycleDispatcher
         }
 
         sceneObject.RaiseDestroyed(_runtime.Log);
+    }
+
+    private bool IsInReleasedTree(SceneObject sceneObject)
+    {
+        for (var t = sceneObject.Transform; t != null; t = t.Parent)
+        {
+            if (_releasedRoots.Contains(t.SceneObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void AddToLists(Behaviour behaviour)

@@ -96,11 +96,11 @@ public sealed class GameClock
         return value;
     }
 
-    private static void Finite(float value, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(value))] string? name = null)
+    private static void Finite(float value)
     {
         if (!float.IsFinite(value))
         {
-            throw new ArgumentOutOfRangeException(name, value, "Time values must be finite.");
+            throw new ArgumentOutOfRangeException(nameof(value), value, "Time values must be finite.");
         }
     }
 }
