@@ -287,6 +287,8 @@ public sealed class LifecycleDispatcher
             {
                 Invoke(behaviour, static b => b.OnDestroyed());
             }
+
+            _runtime.Routines.StopAllStartedBy(behaviour);
         }
 
         component.IsDestroyed = true;

@@ -12,14 +12,18 @@ public sealed class Routine
     private readonly Stack<IEnumerator> _stack = new();
     private readonly RoutineScheduler _scheduler;
 
-    internal Routine(RoutineScheduler scheduler, IEnumerator body, SceneObject? owner)
+    internal Routine(RoutineScheduler scheduler, IEnumerator body, SceneObject? owner, Behaviour? starter)
     {
         _scheduler = scheduler;
         _stack.Push(body);
         Owner = owner;
+        Starter = starter;
     }
 
     public SceneObject? Owner { get; }
+
+    /// <summary>The behaviour that started it, if one did: its destruction ends the routine too.</summary>
+    public Behaviour? Starter { get; }
 
     public bool IsRunning { get; private set; } = true;
 
@@ -106,7 +110,7 @@ public sealed class Routine
     /// <summary>A routine that throws, or whose wait throws, is reported and ends.</summary>
     internal void Fail(Exception exception)
     {
-        _scheduler.Runtime.Log.LogException(exception, Owner);
+        _scheduler.Runtime.Log.LogException(exception, (object?)Starter ?? Owner);
         Stop();
     }
 }

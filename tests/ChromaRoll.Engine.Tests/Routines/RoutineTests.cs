@@ -184,15 +184,16 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
-    public void Stop_EndsTheRoutine_AndStopAllEndsTheOwnersRoutines()
+    public void Stop_EndsTheRoutine_StopAllEndsOnlyThatBehavioursRoutines()
     {
         var owner = new SceneObject("Owner").AddComponent<Probe>();
+        var neighbour = owner.SceneObject.AddComponent<PassiveProbe>();
         var a = new List<long>();
         var b = new List<long>();
         var c = new List<long>();
         var first = owner.StartRoutine(Loop(a, 100));
         owner.StartRoutine(Loop(b, 100));
-        var free = Runtime.Routines.Start(Loop(c, 100));
+        var other = neighbour.StartRoutine(Loop(c, 100));
         Host.Step();
 
         owner.StopRoutine(first);
@@ -205,8 +206,27 @@ public sealed class RoutineTests : EngineTest
         Assert.Equal([0, 1, 2], b);
         Assert.Equal([0, 1, 2, 3], c);
         Assert.False(first.IsRunning);
-        Assert.True(free.IsRunning);
+        Assert.True(other.IsRunning);
         Assert.Same(owner.SceneObject, first.Owner);
+        Assert.Same(owner, first.Starter);
+    }
+
+    [Fact]
+    public void DestroyingTheBehaviour_EndsItsRoutines_AtTheEndOfTheFrame()
+    {
+        var doomed = new SceneObject("Owner").AddComponent<Probe>();
+        var survivor = doomed.SceneObject.AddComponent<PassiveProbe>();
+        var steps = new List<long>();
+        var routine = doomed.StartRoutine(Loop(steps, 100));
+        var kept = survivor.StartRoutine(Loop(new List<long>(), 100));
+
+        SceneObject.Destroy(doomed);
+        Host.Step(3);
+
+        Assert.Equal([0, 1], steps);
+        Assert.False(routine.IsRunning);
+        Assert.True(kept.IsRunning);
+        Assert.Throws<InvalidOperationException>(() => doomed.StartRoutine(Loop(steps, 1)));
     }
 
     public enum Ending
