@@ -283,6 +283,10 @@ public sealed class LifecycleDispatcher
                 Invoke(behaviour, static b => b.OnDisabled());
             }
 
+            // Marked before its hook, as when its object is destroyed; whatever its disable hook did, it leaves the step lists.
+            behaviour.IsDestroyed = true;
+            behaviour.Live = false;
+            RemoveFromLists(behaviour);
             if (behaviour.Created)
             {
                 Invoke(behaviour, static b => b.OnDestroyed());

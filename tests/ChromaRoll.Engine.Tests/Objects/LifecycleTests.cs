@@ -257,6 +257,29 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DestroyedHook_SeesItselfDying_WhetherItOrItsObjectIsDestroyed(bool wholeObject)
+    {
+        var dying = new SceneObject("A").AddComponent<DyingReporter>();
+        Host.Step();
+
+        if (wholeObject)
+        {
+            SceneObject.Destroy(dying.SceneObject);
+        }
+        else
+        {
+            SceneObject.Destroy(dying);
+        }
+
+        Host.Step();
+
+        Assert.Equal((false, true), (dying.DeadWhenDisabled, dying.DestroyedWhenDestroyed));
+        Assert.Equal(0, Runtime.Lifecycle.FrameBehaviourCount);
+    }
+
+    [Theory]
     [InlineData("Created")]
     [InlineData("Enabled")]
     [InlineData("Started")]
@@ -374,6 +397,26 @@ public sealed class LifecycleTests : EngineTest
             clear();
             action?.Invoke();
         }
+    }
+
+    public sealed class DyingReporter : Behaviour
+    {
+        public bool DeadWhenDisabled { get; private set; }
+
+        public bool DestroyedWhenDestroyed { get; private set; }
+
+        protected internal override void OnFrame()
+        {
+        }
+
+        // Tries to come back while being destroyed; it must not stay in the frame list.
+        protected internal override void OnDisabled()
+        {
+            DeadWhenDisabled = !IsAlive;
+            Enabled = true;
+        }
+
+        protected internal override void OnDestroyed() => DestroyedWhenDestroyed = IsDestroyed;
     }
 
     public sealed class Thrower : Probe
