@@ -59,8 +59,15 @@ public sealed class AwaitScheduler
 
     internal void Return(WaitSource source) => _pool.Push(source);
 
-    /// <summary>Frame phase: next-frame, delay and condition waits.</summary>
-    internal void UpdateFrame() => Drain(ref _frameWaits, ref _frameScratch);
+    /// <summary>
+    /// Frame phase: next-frame, delay and condition waits; and cancelled fixed-step waits, which
+    /// must not hang on while the time scale is 0 and no fixed step runs.
+    /// </summary>
+    internal void UpdateFrame()
+    {
+        Drain(ref _frameWaits, ref _frameScratch);
+        Drain(ref _fixedWaits, ref _fixedScratch, cancellationOnly: true);
+    }
 
     /// <summary>After each fixed step.</summary>
     internal void UpdateFixed() => Drain(ref _fixedWaits, ref _fixedScratch);
@@ -82,7 +89,7 @@ public sealed class AwaitScheduler
         }
     }
 
-    private void Drain(ref List<WaitSource> waits, ref List<WaitSource> scratch)
+    private void Drain(ref List<WaitSource> waits, ref List<WaitSource> scratch, bool cancellationOnly = false)
     {
         if (waits.Count == 0)
         {
@@ -98,6 +105,12 @@ public sealed class AwaitScheduler
             if (source.Cancellation.IsCancellationRequested)
             {
                 source.Fail(new OperationCanceledException(source.Cancellation));
+                continue;
+            }
+
+            if (cancellationOnly)
+            {
+                waits.Add(source);
                 continue;
             }
 

@@ -206,6 +206,35 @@ public sealed class AwaitableTests : EngineTest
     }
 
     [Fact]
+    public void CancelledFixedStepWait_EndsEvenWhileTheGameIsPaused()
+    {
+        Runtime.Clock.TimeScale = 0f;
+        using var cancellation = new CancellationTokenSource();
+        Exception? failure = null;
+        _ = Run();
+
+        Host.Step(3);
+        Assert.Null(failure);
+        cancellation.Cancel();
+        Host.Step();
+
+        Assert.IsAssignableFrom<OperationCanceledException>(failure);
+        Assert.Equal(0, Runtime.Awaits.Pending);
+
+        async Task Run()
+        {
+            try
+            {
+                await Awaitable.FixedStep(cancellation.Token);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }
+    }
+
+    [Fact]
     public void PendingWaits_FailWithOperationCanceled_WhenTheEngineStops()
     {
         Exception? failure = null;
