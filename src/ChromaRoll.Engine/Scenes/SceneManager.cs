@@ -206,7 +206,7 @@ public sealed class SceneManager
         }
 
         loaded.IsLoaded = true;
-        SceneLoaded?.Invoke(loaded);
+        Raise(SceneLoaded, loaded);
         return loaded;
     }
 
@@ -228,7 +228,20 @@ public sealed class SceneManager
             ActiveScene = _loaded.Count > 0 ? _loaded[^1] : CreateEmptyActive();
         }
 
-        SceneUnloaded?.Invoke(scene);
+        Raise(SceneUnloaded, scene);
+    }
+
+    /// <summary>Runs a load or unload handler; one that throws is logged and the loop goes on.</summary>
+    internal void Raise<T>(Action<T>? handler, T argument)
+    {
+        try
+        {
+            handler?.Invoke(argument);
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.LogException(e);
+        }
     }
 
     private Scene CreateEmptyActive()

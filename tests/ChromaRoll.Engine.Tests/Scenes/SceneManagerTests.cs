@@ -1,3 +1,4 @@
+using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.Tests.TestSupport;
@@ -155,6 +156,25 @@ public sealed class SceneManagerTests : EngineTest
 
         Assert.Equal(["Created", "Enabled", "Started", "Fixed", "Frame", "Late"], Journal.Of("Service"));
         Assert.Same(Runtime.Scenes.PersistentScene, Runtime.Scenes.PersistentScene.Find("Service")?.Scene);
+    }
+
+    [Fact]
+    public void HandlersThatThrow_AreLogged_AndTheLoopGoesOn()
+    {
+        Runtime.Scenes.SceneLoaded += _ => throw new InvalidOperationException("loaded handler");
+        Runtime.Scenes.SceneUnloaded += _ => throw new InvalidOperationException("unloaded handler");
+        var operation = Runtime.Scenes.LoadSceneAsync("Menu");
+        operation.Completed += _ => throw new InvalidOperationException("completed handler");
+
+        Host.Step(3);
+        Runtime.Scenes.LoadScene("Level", LoadSceneMode.Additive);
+        Runtime.Scenes.UnloadScene("Level");
+        Host.Step();
+
+        Assert.True(operation.IsDone);
+        Assert.Equal(["Menu"], Runtime.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Equal(5, Logs.OfType(LogType.Exception).Count());
+        Assert.Contains("loaded Level", _events);
     }
 
     [Fact]
