@@ -47,7 +47,7 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Awaits = new AwaitScheduler(this);
-        Tweens = new TweenScheduler();
+        Tweens = new TweenScheduler(Log);
         Pools = new SpawnPools(this);
         Layers = new LayerNames();
         Random = new Random(options.Seed);

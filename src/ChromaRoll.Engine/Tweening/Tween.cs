@@ -145,6 +145,13 @@ public sealed class Tween
         KillCallback?.Invoke();
     }
 
+    /// <summary>Stops the tween without running any callback.</summary>
+    internal void Abort()
+    {
+        IsActive = false;
+        _scheduler.Remove(this);
+    }
+
     /// <summary>Jumps to the end value and completes.</summary>
     public void Complete() => Kill(complete: true);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Tests.TestSupport;
 using ChromaRoll.Engine.Tweening;
@@ -203,6 +204,23 @@ public sealed class TweenTests : EngineTest
         Host.Step(10);
 
         Assert.Equal(expectedFrame < 0 ? Array.Empty<long>() : [expectedFrame], calls);
+    }
+
+    [Fact]
+    public void TweenWhoseCallbackThrows_IsLoggedAndDropped_OthersRunOn()
+    {
+        float other = 0f;
+        var broken = FloatTween().SetEase(Ease.Linear).OnUpdate(() => throw new InvalidOperationException("update broke"));
+        Tweens.DelayedCall(0.25f, () => throw new InvalidOperationException("call broke"));
+        Runtime.Tweens.To(() => other, v => other = v, 10f, 1f).SetEase(Ease.Linear);
+
+        Host.Step(4);
+
+        Assert.Equal(2, Logs.OfType(LogType.Exception).Count());
+        Assert.False(broken.IsActive);
+        Assert.Equal(1.25f, _value);
+        Assert.Equal(5f, other);
+        Assert.Equal(1, Runtime.Tweens.Count);
     }
 
     [Fact]
