@@ -1,3 +1,4 @@
+using ChromaRoll.Engine.Awaitables;
 using ChromaRoll.Engine.Hosting;
 using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Objects;
@@ -121,6 +122,10 @@ public sealed class EngineRuntimeTests : EngineTest
         float value = 0f;
         Runtime.Tweens.To(() => value, v => value = v, 1f, 1000f);
         Runtime.Routines.Start(Forever());
+        int awaited = 0;
+        int updates = 0;
+        _ = AwaitEveryFrame();
+        using var everyUpdate = Observable.EveryUpdate().Subscribe(_ => updates++);
         Host.Step(200);
         Journal.Clear();
         probe.Enabled = false;
@@ -133,6 +138,17 @@ public sealed class EngineRuntimeTests : EngineTest
 
         Assert.Equal(0, allocated);
         Assert.True(quiet.Frames >= 200);
+        Assert.Equal(410, awaited);
+        Assert.Equal(410, updates);
+
+        async Task AwaitEveryFrame()
+        {
+            while (true)
+            {
+                await Awaitable.NextFrame();
+                awaited++;
+            }
+        }
 
         static System.Collections.IEnumerator Forever()
         {
