@@ -6,6 +6,7 @@ namespace ChromaRoll.Engine.Tests.Awaitables;
 
 public sealed class AwaitableTests : EngineTest
 {
+    // Installed for every test: the engine's waits must resume inline even under a context that posts.
     private readonly PostingSynchronizationContext _context = new();
 
     // Eight frames a second: each frame runs 6 or 7 fixed steps, and waits land on exact frames.
