@@ -43,12 +43,16 @@ public abstract class Behaviour : Component
 
     internal LifecycleHooks Hooks => HooksOf(GetType());
 
-    /// <summary>Starts a frame-stepped routine owned by this behaviour's object; its first step runs at once.</summary>
-    public Routine StartRoutine(IEnumerator routine) => SceneObject.Runtime.Routines.Start(routine, SceneObject);
+    /// <summary>
+    /// Starts a frame-stepped routine; its first step runs at once. It ends when this behaviour is
+    /// destroyed or its object is deactivated or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => SceneObject.Runtime.Routines.Start(routine, this);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => SceneObject.Runtime.Routines.StopAllOwnedBy(SceneObject);
+    /// <summary>Stops the routines this behaviour started; other behaviours' routines go on.</summary>
+    public void StopAllRoutines() => SceneObject.Runtime.Routines.StopAllStartedBy(this);
 
     /// <summary>Once, when the component exists and its object is active (before the first enable).</summary>
     protected internal virtual void OnCreated()
