@@ -28,6 +28,7 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly Dictionary<EnginePhase, List<IEngineSystem>> _systems = new();
     private readonly FrameProvider _previousFrameProvider;
     private readonly TimeProvider _previousTimeProvider;
+    private readonly Action<Exception> _previousErrorHandler;
     private readonly int _maxFixedSteps;
     private bool _quit;
 
@@ -39,7 +40,6 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         options ??= new EngineOptions();
-        s_current = this;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Log = new EngineLog();
         Clock = new GameClock { FixedDeltaTime = options.FixedDeltaTime };
@@ -47,7 +47,7 @@ public sealed partial class EngineRuntime : IDisposable
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Awaits = new AwaitScheduler(this);
-        Tweens = new TweenScheduler();
+        Tweens = new TweenScheduler(Log);
         Pools = new SpawnPools(this);
         Layers = new LayerNames();
         Random = new Random(options.Seed);
@@ -60,9 +60,13 @@ public sealed partial class EngineRuntime : IDisposable
         UnscaledTimeProvider = new GameTimeProvider();
         _previousFrameProvider = ObservableSystem.DefaultFrameProvider;
         _previousTimeProvider = ObservableSystem.DefaultTimeProvider;
+        _previousErrorHandler = ObservableSystem.GetUnhandledExceptionHandler();
         ObservableSystem.DefaultFrameProvider = FrameProvider;
         ObservableSystem.DefaultTimeProvider = TimeProvider;
         ObservableSystem.RegisterUnhandledExceptionHandler(e => Log.LogException(e));
+
+        // Last, so a runtime whose set-up threw does not block the next one.
+        s_current = this;
     }
 
     /// <summary>The running engine.</summary>
@@ -95,6 +99,9 @@ public sealed partial class EngineRuntime : IDisposable
     public Random Random { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Haptics, device rating, links, uptime, HTTP and quality presets.</summary>
+    public Platform.PlatformServices Platform { get; } = new();
 
     /// <summary>R3's frame provider: EveryUpdate, frame timers and the like tick here, once a frame.</summary>
     public GameFrameProvider FrameProvider { get; }
@@ -142,9 +149,10 @@ public sealed partial class EngineRuntime : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         var clock = Clock;
         clock.BeginFrame(unscaledDelta);
+        TimeProvider.SetTime(clock.FrameTime);
+        UnscaledTimeProvider.SetTime(clock.UnscaledTime);
         RunSystems(EnginePhase.Input);
 
-        Lifecycle.ProcessStarts();
         int steps = 0;
         while (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-6f)
         {
@@ -163,8 +171,8 @@ public sealed partial class EngineRuntime : IDisposable
         Scenes.Update();
         Routines.Update();
         FrameProvider.Step();
-        TimeProvider.Advance(TimeSpan.FromSeconds(clock.FrameDeltaTime));
-        UnscaledTimeProvider.Advance(TimeSpan.FromSeconds(clock.UnscaledDeltaTime));
+        TimeProvider.FireDue();
+        UnscaledTimeProvider.FireDue();
         Awaits.UpdateFrame();
         Tweens.UpdateFrame(clock.FrameDeltaTime, clock.UnscaledDeltaTime);
         RunSystems(EnginePhase.Frame);
@@ -177,13 +185,12 @@ public sealed partial class EngineRuntime : IDisposable
         Lifecycle.FlushDestroyQueue();
         Scenes.FlushUnloads();
         Lifecycle.FlushDestroyQueue();
-        if (Preferences.IsDirty)
+        if (Preferences.AutoSaveDue)
         {
             Preferences.Save();
         }
 
         RunSystems(EnginePhase.EndOfFrame);
-        clock.EndFrame();
     }
 
     /// <summary>Sends the quit hook to every object, destroys all scenes and saves preferences.</summary>
@@ -223,6 +230,7 @@ public sealed partial class EngineRuntime : IDisposable
             IsDisposed = true;
             ObservableSystem.DefaultFrameProvider = _previousFrameProvider;
             ObservableSystem.DefaultTimeProvider = _previousTimeProvider;
+            ObservableSystem.RegisterUnhandledExceptionHandler(_previousErrorHandler);
             if (s_current == this)
             {
                 s_current = null;
@@ -233,6 +241,9 @@ public sealed partial class EngineRuntime : IDisposable
     private void FixedStep()
     {
         var clock = Clock;
+
+        // Objects enabled by the previous fixed step start before this one.
+        Lifecycle.ProcessStarts();
         clock.InFixedStep = true;
         try
         {

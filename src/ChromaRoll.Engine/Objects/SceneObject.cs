@@ -1,3 +1,4 @@
+using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Scenes;
 
 namespace ChromaRoll.Engine.Objects;
@@ -10,6 +11,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     public SceneObject(string name = "SceneObject", Transform? parent = null)
         : this(EngineRuntime.Current, name, parent)
@@ -45,7 +47,16 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer number, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(value, LayerNames.c_LayerCount);
+            _layer = value;
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -56,6 +67,9 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; private set; }
 
     public bool IsDestroyed { get; private set; }
+
+    /// <summary>Raised once when the object is destroyed, after its components' destruction hooks.</summary>
+    public event Action<SceneObject>? Destroyed;
 
     internal bool DestroyQueued { get; set; }
 
@@ -275,6 +289,26 @@ public sealed class SceneObject
         foreach (var component in _components)
         {
             component.IsDestroyed = true;
+        }
+    }
+
+    /// <summary>Raises <see cref="Destroyed"/> once, after every destruction hook of the tree has run.</summary>
+    internal void RaiseDestroyed(EngineLog log)
+    {
+        var handlers = Destroyed;
+        Destroyed = null;
+        if (handlers == null)
+        {
+            return;
+        }
+
+        try
+        {
+            handlers(this);
+        }
+        catch (Exception e)
+        {
+            log.LogException(e);
         }
     }
 

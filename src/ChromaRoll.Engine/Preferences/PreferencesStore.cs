@@ -17,6 +17,8 @@ public sealed class PreferencesStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
+    private bool _dirty;
+    private bool _saveFailed;
 
     /// <param name="path">The file; null keeps the store in memory only.</param>
     public PreferencesStore(string? path, EngineLog log)
@@ -30,7 +32,21 @@ public sealed class PreferencesStore
     public string? Path { get; }
 
     /// <summary>Set when a change has not been written yet.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty
+    {
+        get => _dirty;
+        private set
+        {
+            _dirty = value;
+            _saveFailed = false;
+        }
+    }
+
+    /// <summary>
+    /// Whether the loop should save at the end of this frame: dirty, and not already failed since
+    /// the last change, so a broken disk is reported once per change and not every frame.
+    /// </summary>
+    internal bool AutoSaveDue => _dirty && !_saveFailed;
 
     /// <summary>Where an unreadable file was moved on load, if that happened.</summary>
     public string? QuarantinedFile { get; private set; }
@@ -136,6 +152,7 @@ public sealed class PreferencesStore
         {
             _log.LogError($"Preferences could not be saved to {Path}: {e.Message}");
             TryDelete(temporary);
+            _saveFailed = true;
             return false;
         }
     }

@@ -1,0 +1,3 @@
+namespace ChromaRoll.Application.Markers;
+
+public sealed record NewUICreationParams(string Name);

@@ -1,0 +1,11 @@
+using ChromaRoll.Engine.Objects;
+
+namespace ChromaRoll.Application.Markers;
+
+/// <summary>Tags a scene object of the authored scenes; no behaviour.</summary>
+public sealed class UIWindowsCreator : Component
+{
+    public NewUICreationParams? NewUI { get; set; }
+
+    public bool DoIt { get; set; }
+}
