@@ -53,7 +53,7 @@ public sealed partial class EngineRuntime : IDisposable
         Random = new Random(options.Seed);
         Preferences = new PreferencesStore(options.PreferencesPath, Log);
         Localization = new Localizer(Log);
-        CreatePlatformServices();
+        CreateDeviceServices();
 
         FrameProvider = new GameFrameProvider();
         TimeProvider = new GameTimeProvider();

@@ -3,10 +3,12 @@ using ChromaRoll.Desktop.Audio;
 using ChromaRoll.Desktop.Capture;
 using ChromaRoll.Desktop.Drawing2D;
 using ChromaRoll.Desktop.Input;
+using ChromaRoll.Desktop.Platform;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Audio;
 using ChromaRoll.Engine.Input;
 using ChromaRoll.Engine.Logging;
+using ChromaRoll.Engine.Platform;
 using ChromaRoll.Engine.Preferences;
 using Raylib_cs;
 
@@ -14,7 +16,8 @@ namespace ChromaRoll.Desktop.Host;
 
 /// <summary>
 /// The desktop game's window and loop. Opens a resizable window, installs the Raylib backends
-/// (input, audio, 2D drawing, capture), lets the caller add its 3D renderers and its first scene,
+/// (input, audio, 2D drawing, capture) and the desktop's platform services (uptime, links, HTTP),
+/// lets the caller add its 3D renderers and its first scene,
 /// then steps the engine once per displayed frame until the window closes or the game quits.
 /// </summary>
 /// <remarks>
@@ -113,6 +116,7 @@ public sealed class DesktopHost
         }
 
         var renderers = new List<IEngineSystem>();
+        using var http = new HttpClientProbe();
         IAudioBackend? deviceAudio = null;
         RaylibFont? font = null;
         TextureCache? textures = null;
@@ -125,6 +129,10 @@ public sealed class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
+            // Haptics stay unsupported and the device rating stays unrated (Low quality) on the desktop.
+            runtime.Platform.Uptime = new SystemUptimeClock();
+            runtime.Platform.Links = new DesktopLinkOpener(runtime.Log);
+            runtime.Platform.Http = http;
             runtime.Input.AddBackend(new RaylibInputBackend());
             deviceAudio = RaylibAudioBackend.TryCreate(runtime.Log);
             if (deviceAudio != null)

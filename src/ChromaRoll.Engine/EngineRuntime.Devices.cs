@@ -6,7 +6,8 @@ using ChromaRoll.Engine.UI.Drawing;
 
 namespace ChromaRoll.Engine;
 
-// The platform services a host backs with a window, a device and a font; headless defaults otherwise.
+// Input, audio, 2D drawing and screen capture: the services a host backs with its window and devices;
+// headless defaults otherwise.
 public sealed partial class EngineRuntime
 {
     private ITextMeasurer _textMeasurer = new ApproximateTextMeasurer();
@@ -30,7 +31,7 @@ public sealed partial class EngineRuntime
     }
 
     [MemberNotNull(nameof(Input), nameof(Audio), nameof(UIDrawList), nameof(ScreenCapture))]
-    private void CreatePlatformServices()
+    private void CreateDeviceServices()
     {
         Input = new InputState();
         Audio = new AudioSystem();

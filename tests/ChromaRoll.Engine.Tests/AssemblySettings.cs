@@ -1,2 +1,0 @@
-// Only one engine runtime may exist at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
