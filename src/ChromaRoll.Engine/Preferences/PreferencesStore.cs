@@ -20,6 +20,9 @@ public sealed class PreferencesStore
     private bool _dirty;
     private bool _saveFailed;
 
+    // The file on disk could not be read: it must be moved aside before anything is written over it.
+    private bool _fileNotRead;
+
     /// <param name="path">The file; null keeps the store in memory only.</param>
     public PreferencesStore(string? path, EngineLog log)
     {
@@ -125,6 +128,19 @@ public sealed class PreferencesStore
             return true;
         }
 
+        if (_fileNotRead && File.Exists(Path))
+        {
+            Quarantine("it could not be read at start");
+            if (File.Exists(Path))
+            {
+                _log.LogError($"Preferences were not saved: {Path} could not be read or moved aside, and saving would overwrite it.");
+                _saveFailed = true;
+                return false;
+            }
+        }
+
+        _fileNotRead = false;
+
         var temporary = Path + ".tmp";
         try
         {
@@ -213,7 +229,8 @@ public sealed class PreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.LogError($"Preferences could not be read from {Path}: {e.Message}; starting with defaults and leaving the file alone.");
+            _fileNotRead = true;
+            _log.LogError($"Preferences could not be read from {Path}: {e.Message}; starting with defaults. The file is kept: it is moved aside before the next save.");
         }
     }
 
@@ -236,6 +253,7 @@ public sealed class PreferencesStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                _fileNotRead = true;
                 _log.LogError($"Preferences file {path} was unreadable ({reason}) and could not be moved aside: {e.Message}");
             }
 

@@ -111,6 +111,13 @@ public sealed class TweenScheduler
         {
             if (tween.IsActive && tween.UpdateMode == mode)
             {
+                // A tween outlives nothing it animates: a destroyed target ends it without completing.
+                if (tween.Target is Objects.Component { IsDestroyed: true } or Objects.SceneObject { IsDestroyed: true })
+                {
+                    tween.Kill();
+                    continue;
+                }
+
                 try
                 {
                     tween.Advance(delta);

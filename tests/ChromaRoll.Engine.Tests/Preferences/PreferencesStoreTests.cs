@@ -128,6 +128,25 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void FileThatCouldNotBeRead_IsMovedAsideBeforeTheFirstSave_NotOverwritten()
+    {
+        const string c_Original = "{\"ints\": {\"Money\": 500}}";
+        File.WriteAllText(PrefsPath, c_Original);
+        PreferencesStore store;
+        using (new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new PreferencesStore(PrefsPath, _log);
+        }
+
+        Assert.Equal(0, store.GetInt("Money"));
+        store.SetInt("Money", 1);
+        Assert.True(store.Save());
+
+        Assert.Equal(c_Original, File.ReadAllText(PrefsPath + ".corrupt-1"));
+        Assert.Equal(1, new PreferencesStore(PrefsPath, _log).GetInt("Money"));
+    }
+
+    [Fact]
     public void NullPath_KeepsPreferencesInMemoryOnly()
     {
         var store = new PreferencesStore(null, _log);

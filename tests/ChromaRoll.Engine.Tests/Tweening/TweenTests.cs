@@ -37,6 +37,23 @@ public sealed class TweenTests : EngineTest
     }
 
     [Fact]
+    public void TweenOfADestroyedTransform_EndsWithoutCompletingOrWriting()
+    {
+        var ball = new SceneObject("Ball").Transform;
+        bool completed = false;
+        var tween = ball.TweenScale(3f, 1f).OnComplete(() => completed = true);
+        Host.Step(2);
+        SceneObject.DestroyImmediate(ball.SceneObject);
+        var scale = ball.LocalScale;
+
+        Host.Step(10);
+
+        Assert.False(tween.IsActive);
+        Assert.False(completed);
+        Assert.Equal(scale, ball.LocalScale);
+    }
+
+    [Fact]
     public void DefaultEase_IsOutQuad()
     {
         FloatTween();

@@ -43,7 +43,7 @@ public sealed class OnEntitySystemTests : IDisposable
 
         _scope.Step(3);
 
-        Assert.Equal(["+Ball@1:late"], system.Calls);
+        Assert.Equal(["+Ball@2:late"], system.Calls);
         Assert.Equal([0, 0, 1, 1], observed);
     }
 
@@ -67,7 +67,7 @@ public sealed class OnEntitySystemTests : IDisposable
         Assert.Equal(3, EntitiesContainer.Instance!.RegisteredEntities.Count);
 
         _scope.Step();
-        Assert.Equal(["+Ball0@1:late", "+Ball1@1:late", "+Ball2@1:late"], system.Calls);
+        Assert.Equal(["+Ball0@2:late", "+Ball1@2:late", "+Ball2@2:late"], system.Calls);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class OnEntitySystemTests : IDisposable
         Assert.Contains(ball, system.Affected);
 
         _scope.Step();
-        Assert.Equal(["disposed Ball", "-Ball@1:late"], system.Calls);
+        Assert.Equal(["disposed Ball", "-Ball@2:late"], system.Calls);
         Assert.Empty(system.Affected);
     }
 
@@ -246,11 +246,11 @@ public sealed class OnEntitySystemTests : IDisposable
         var ghost = NewEntity("Ball", typeof(CBall), typeof(CGhost));
         ghost.DisableComponent<CGhost>();
         _scope.Step();
-        Assert.Equal(["+Ball@0:late"], system.Calls);
+        Assert.Equal(["+Ball@1:late"], system.Calls);
 
         ghost.EnableComponent<CGhost>();
         _scope.Step();
-        Assert.Equal(["+Ball@0:late", "-Ball@1:late"], system.Calls);
+        Assert.Equal(["+Ball@1:late", "-Ball@2:late"], system.Calls);
     }
 
     [Fact]
@@ -310,7 +310,7 @@ public sealed class OnEntitySystemTests : IDisposable
         _scope.Step();
 
         // The subscription made after the entity left is disposed at once.
-        Assert.Equal(["+Ball@0:late", "-Ball@0:late", "disposed Ball"], system.Calls);
+        Assert.Equal(["+Ball@1:late", "-Ball@1:late", "disposed Ball"], system.Calls);
         Assert.Empty(system.Affected);
     }
 

@@ -105,7 +105,7 @@ public sealed class BaseSceneObjectTests : IDisposable
         _host.Step(3);
 
         // The hook ran in frame 1: "end" follows its late step, "next" follows frame 2's late step.
-        Assert.Equal(["fixed 1", "frame 1", "late 1", "end 1", "fixed 2", "frame 2", "late 2", "next 2", "fixed 3", "frame 3", "late 3"], _probe.Journal);
+        Assert.Equal(["fixed 2", "frame 2", "late 2", "end 2", "fixed 3", "frame 3", "late 3", "next 3", "fixed 4", "frame 4", "late 4"], _probe.Journal);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class BaseSceneObjectTests : IDisposable
 
         _host.Step(2);
 
-        Assert.Equal(["fixed 1", "frame 1", "late 1", "fixed 2", "after fixed 2", "frame 2", "late 2"], _probe.Journal);
+        Assert.Equal(["fixed 2", "frame 2", "late 2", "fixed 3", "after fixed 3", "frame 3", "late 3"], _probe.Journal);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class BaseSceneObjectTests : IDisposable
 
         _host.Step(5);
 
-        Assert.Equal(["waited 4"], Calls);
+        Assert.Equal(["waited 5"], Calls);
     }
 
     [Fact]

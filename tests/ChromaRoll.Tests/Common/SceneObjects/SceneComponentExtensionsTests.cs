@@ -63,7 +63,7 @@ public sealed class SceneComponentExtensionsTests : IDisposable
         Assert.Null(((Behaviour?)null).StartBehaviourTimer(0.1f, () => _fired++));
 
         _probe.StartBehaviourTimer(0.1f, true, () => _fired++);
-        SceneObject.Destroy(_probe.SceneObject);
+        SceneObject.DestroyImmediate(_probe.SceneObject);
         _host.Step(5);
         Assert.Equal(0, _fired);
         Assert.Null(_probe.StartBehaviourTimer(0.1f, () => _fired++));
