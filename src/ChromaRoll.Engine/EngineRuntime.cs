@@ -4,6 +4,7 @@ using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Pools;
 using ChromaRoll.Engine.Preferences;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Routines;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.Timing;
@@ -94,6 +95,9 @@ public sealed class EngineRuntime : IDisposable
     public Random Random { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>The renderers, cameras and lights to draw, and the scene's lighting and fog.</summary>
+    public RenderWorld Rendering { get; } = new();
 
     /// <summary>R3's frame provider: EveryUpdate, frame timers and the like tick here, once a frame.</summary>
     public GameFrameProvider FrameProvider { get; }
