@@ -34,6 +34,9 @@ internal sealed class SceneShader : IDisposable
         }
         """;
 
+    // The engine's fronts wind clockwise on screen (its world is mirrored into GL's view), so GL
+    // calls them back faces: a face GL calls front is the far side of a double-sided surface.
+    //
     // The spare row (each column's w) carries the instance colour; it is reset to an affine matrix
     // here. Normals use the inverse squared scale of each axis, exact for rotation and scale.
     private const string c_InstancedVertex = """
@@ -93,7 +96,7 @@ internal sealed class SceneShader : IDisposable
             if (lit == 1)
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                if (gl_FrontFacing) n = -n;
                 float diffuse = max(dot(n, -lightDirection), 0.0);
                 rgb = base.rgb * (ambientColor + lightColor * diffuse);
             }
