@@ -26,6 +26,9 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
     private readonly SceneShader _shader;
     private readonly Dictionary<BatchKey, InstanceBatch> _batches = new();
     private readonly List<InstanceBatch> _active = new();
+    private readonly Dictionary<StaticKey, StaticGroup> _staticGroups = new();
+    private readonly List<StaticGroup> _statics = new();
+    private readonly List<StaticGroup> _mergedActive = new();
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderTexture> _releasedTargets = new();
     private readonly EngineMaterial _defaultMaterial = new("Default");
@@ -63,6 +66,9 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
     /// <summary>Frustum culling of mesh renderers by their bounding sphere.</summary>
     public bool Culling { get; set; } = true;
 
+    /// <summary>Frames a group of static renderers must stand still before it is merged into one mesh.</summary>
+    public int StaticSettleFrames { get; set; } = 10;
+
     /// <summary>Counters of the last frame, for benchmarks and tests.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -77,6 +83,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
 
         _drawCalls = _instancedCalls = _meshesDrawn = _culled = _trailVertexCount = _particleCount = 0;
         var world = runtime.Rendering;
+        UpdateStatics(world);
         var cameras = world.Cameras;
         int drawn = 0;
         bool screenDrawn = false;
@@ -122,6 +129,13 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
         }
 
         _targets.Clear();
+        foreach (var group in _statics)
+        {
+            group.Dispose();
+        }
+
+        _statics.Clear();
+        _staticGroups.Clear();
         Raylib.UnloadTexture(_particleTexture);
         Meshes.Dispose();
         Textures.Dispose();
@@ -272,8 +286,8 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
         _shader.SetScene(Lighting(world, cameraPosition));
         var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
         int transparentCount = Collect(world, camera, frustum, cameraPosition);
-        DrawBatches();
-        DrawTransparent(transparentCount, cameraPosition);
+        DrawOpaque(frustum);
+        DrawTransparent(transparentCount);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -336,6 +350,11 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
             }
 
             var material = renderer.SharedMaterial ?? _defaultMaterial;
+            if (renderer.IsStatic && !material.Transparent)
+            {
+                continue;
+            }
+
             if (material.Transparent)
             {
                 if (transparent == _transparent.Length)
@@ -350,24 +369,104 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
                 continue;
             }
 
-            var key = KeyOf(mesh, material);
-            if (!_batches.TryGetValue(key, out var target))
-            {
-                target = new InstanceBatch(key, mesh, material.Texture);
-                _batches[key] = target;
-            }
-
-            if (target.Count == 0)
-            {
-                _active.Add(target);
-            }
-
-            target.LastUsedFrame = _frame;
-            target.Add(model, material.Color);
+            AddInstance(KeyOf(mesh, material), mesh, material.Texture, model, material.Color);
         }
 
-        SortActiveByQueue();
+        _mergedActive.Clear();
+        foreach (var group in _statics)
+        {
+            if (!camera.DrawsLayer(group.Key.Layer))
+            {
+                continue;
+            }
+
+            if (group.IsMerged)
+            {
+                _mergedActive.Add(group);
+                continue;
+            }
+
+            foreach (var renderer in group.Members)
+            {
+                var model = renderer.Transform.LocalToWorldMatrix;
+                if (Culling && !frustum.MayShow(model, group.Mesh.BoundingRadius))
+                {
+                    _culled++;
+                    continue;
+                }
+
+                var color = (renderer.SharedMaterial ?? _defaultMaterial).Color;
+                AddInstance(group.Key.Batch, group.Mesh, group.Texture, model, color);
+            }
+        }
+
+        SortByQueue(_active, static b => b.Key.Queue);
+        SortByQueue(_mergedActive, static g => g.Key.Batch.Queue);
         return transparent;
+    }
+
+    private void AddInstance(in BatchKey key, ChromaRoll.Engine.Rendering.Mesh mesh, ChromaRoll.Engine.Graphics.Texture? texture, in Matrix4x4 model, EngineColor color)
+    {
+        if (!_batches.TryGetValue(key, out var target))
+        {
+            target = new InstanceBatch(key, mesh, texture);
+            _batches[key] = target;
+        }
+
+        if (target.Count == 0)
+        {
+            _active.Add(target);
+        }
+
+        target.LastUsedFrame = _frame;
+        target.Add(model, color);
+    }
+
+    /// <summary>Once a frame, before the cameras: sorts static renderers into their groups and merges the settled ones.</summary>
+    private void UpdateStatics(RenderWorld world)
+    {
+        foreach (var group in _statics)
+        {
+            group.BeginFrame();
+        }
+
+        foreach (var renderer in world.MeshRenderers)
+        {
+            if (!renderer.IsStatic)
+            {
+                continue;
+            }
+
+            var mesh = renderer.Mesh;
+            var material = renderer.SharedMaterial ?? _defaultMaterial;
+            if (mesh == null || mesh.TriangleCount == 0 || material.Transparent)
+            {
+                continue;
+            }
+
+            var key = new StaticKey(KeyOf(mesh, material), renderer.SceneObject.Layer);
+            if (!_staticGroups.TryGetValue(key, out var group))
+            {
+                group = new StaticGroup(key, mesh, material.Texture);
+                _staticGroups[key] = group;
+                _statics.Add(group);
+            }
+
+            group.Collect(renderer, material.Color);
+        }
+
+        for (int i = _statics.Count - 1; i >= 0; i--)
+        {
+            var group = _statics[i];
+            group.EndFrame(StaticSettleFrames);
+            if (group.MemberCount == 0)
+            {
+                group.Dispose();
+                _staticGroups.Remove(group.Key);
+                _statics[i] = _statics[^1];
+                _statics.RemoveAt(_statics.Count - 1);
+            }
+        }
     }
 
     private static BatchKey KeyOf(ChromaRoll.Engine.Rendering.Mesh mesh, EngineMaterial material) => new(
@@ -378,56 +477,96 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
         material.RenderQueue,
         new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y));
 
-    private void SortActiveByQueue()
+    private static void SortByQueue<T>(List<T> list, Func<T, int> queue)
     {
-        for (int i = 1; i < _active.Count; i++)
+        for (int i = 1; i < list.Count; i++)
         {
-            var item = _active[i];
+            var item = list[i];
+            int itemQueue = queue(item);
             int j = i - 1;
-            while (j >= 0 && _active[j].Key.Queue > item.Key.Queue)
+            while (j >= 0 && queue(list[j]) > itemQueue)
             {
-                _active[j + 1] = _active[j];
+                list[j + 1] = list[j];
                 j--;
             }
 
-            _active[j + 1] = item;
+            list[j + 1] = item;
         }
     }
 
-    private void DrawBatches()
+    /// <summary>Merged static groups and instanced batches, interleaved by render queue.</summary>
+    private void DrawOpaque(in ViewFrustum frustum)
     {
+        int m = 0;
         foreach (var batch in _active)
         {
-            if (!Meshes.TryGet(batch.Mesh, out var gpu))
+            while (m < _mergedActive.Count && _mergedActive[m].Key.Batch.Queue <= batch.Key.Queue)
             {
+                DrawMerged(_mergedActive[m++], frustum);
+            }
+
+            DrawBatch(batch);
+        }
+
+        while (m < _mergedActive.Count)
+        {
+            DrawMerged(_mergedActive[m++], frustum);
+        }
+    }
+
+    private void DrawMerged(StaticGroup group, in ViewFrustum frustum)
+    {
+        var key = group.Key.Batch;
+        var texture = Textures.Get(group.Texture);
+        SetCulling(key.DoubleSided);
+        var material = _shader.Plain.Prepare(texture, Raylib_cs.Color.White, key.Lit, key.UvTransform);
+        for (int i = 0; i < group.ChunkCount; i++)
+        {
+            var chunk = group.GetChunk(i, out var sphere);
+            if (Culling && !frustum.MayShow(Matrix4x4.CreateTranslation(sphere.X, sphere.Y, sphere.Z), sphere.W))
+            {
+                _culled++;
                 continue;
             }
 
-            var texture = Textures.Get(batch.Texture);
-            SetCulling(batch.Key.DoubleSided);
-            if (batch.Count == 1 || !_shader.Instanced.HasInstanceAttribute)
-            {
-                for (int i = 0; i < batch.Count; i++)
-                {
-                    var model = batch.GetModel(i, out var color);
-                    var material = _shader.Plain.Prepare(texture, RaylibColors.From(color), batch.Key.Lit, batch.Key.UvTransform);
-                    Raylib.DrawMesh(gpu, material, model);
-                    _drawCalls++;
-                }
-            }
-            else
-            {
-                var material = _shader.Instanced.Prepare(texture, Raylib_cs.Color.White, batch.Key.Lit, batch.Key.UvTransform);
-                Raylib.DrawMeshInstanced(gpu, material, batch.Transforms, batch.Count);
-                _drawCalls++;
-                _instancedCalls++;
-            }
-
-            _meshesDrawn += batch.Count;
+            Raylib.DrawMesh(chunk, material, Matrix4x4.Identity);
+            _drawCalls++;
         }
+
+        _meshesDrawn += group.MemberCount;
     }
 
-    private void DrawTransparent(int count, Vector3 cameraPosition)
+    private void DrawBatch(InstanceBatch batch)
+    {
+        if (!Meshes.TryGet(batch.Mesh, out var gpu))
+        {
+            return;
+        }
+
+        var texture = Textures.Get(batch.Texture);
+        SetCulling(batch.Key.DoubleSided);
+        if (batch.Count == 1 || !_shader.Instanced.HasInstanceAttribute)
+        {
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var model = batch.GetModel(i, out var color);
+                var material = _shader.Plain.Prepare(texture, RaylibColors.From(color), batch.Key.Lit, batch.Key.UvTransform);
+                Raylib.DrawMesh(gpu, material, model);
+                _drawCalls++;
+            }
+        }
+        else
+        {
+            var material = _shader.Instanced.Prepare(texture, Raylib_cs.Color.White, batch.Key.Lit, batch.Key.UvTransform);
+            Raylib.DrawMeshInstanced(gpu, material, batch.Transforms, batch.Count);
+            _drawCalls++;
+            _instancedCalls++;
+        }
+
+        _meshesDrawn += batch.Count;
+    }
+
+    private void DrawTransparent(int count)
     {
         if (count == 0)
         {
@@ -456,7 +595,6 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
         }
 
         Rlgl.EnableDepthMask();
-        _ = cameraPosition;
     }
 
     private static void SetCulling(bool doubleSided)
