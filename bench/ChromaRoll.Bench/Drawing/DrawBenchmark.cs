@@ -121,8 +121,19 @@ public static class DrawBenchmark
 
         using var renderer3D = new RaylibRenderer3D();
         runtime.AddSystem(EnginePhase.Render, renderer3D);
-        double ms = Measure(warmup, frames, _ => runtime.Step(c_FrameTime));
+        long allocated = 0;
+        double ms = Measure(warmup, frames, frame =>
+        {
+            if (frame == warmup)
+            {
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            runtime.Step(c_FrameTime);
+        });
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         stats = renderer3D.LastFrame;
+        Console.Error.WriteLine($"engine, {count} {(moving ? "moving" : "still")}: {allocated} bytes allocated in {frames} frames");
         return ms;
     }
 

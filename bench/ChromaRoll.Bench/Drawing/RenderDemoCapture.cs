@@ -12,6 +12,7 @@ public static class RenderDemoCapture
     {
         string output = Path.Combine(Path.GetTempPath(), "chromaroll-render-demo.png");
         int frames = 90;
+        bool half = args.Contains("--half");
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--out")
@@ -32,10 +33,32 @@ public static class RenderDemoCapture
             runtime.Log.MessageReceived += (message, stack, type) => Console.Error.WriteLine($"{type}: {message}");
             runtime.Screen.Resize(540, 960);
             RenderDemoScene.Build(runtime);
+            if (half)
+            {
+                // The reduced-resolution path: the main camera draws into a half-size buffer that a
+                // second camera presents, scaled, to the screen.
+                var main = runtime.Rendering.MainCamera!;
+                main.TargetTexture = new ChromaRoll.Engine.Rendering.RenderTexture(270, 480, name: "Main Camera RT");
+                var present = new ChromaRoll.Engine.Objects.SceneObject(runtime, "Present").AddComponent<ChromaRoll.Engine.Rendering.Camera>();
+                present.Depth = main.Depth + 1;
+                present.CullingMask = 0;
+                present.ClearFlags = ChromaRoll.Engine.Rendering.CameraClearFlags.Nothing;
+                present.PresentedTexture = main.TargetTexture;
+            }
+
+            long allocatedBefore = 0;
             using var renderer = new RaylibRenderer3D();
-            runtime.AddSystem(EnginePhase.Render, renderer);
+            if (!args.Contains("--no-render"))
+            {
+                runtime.AddSystem(EnginePhase.Render, renderer);
+            }
             for (int frame = 0; frame < frames; frame++)
             {
+                if (frame == frames - 60)
+                {
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                }
+
                 Raylib.BeginDrawing();
                 runtime.Step(1f / 60f);
                 if (frame == frames - 1)
@@ -50,6 +73,7 @@ public static class RenderDemoCapture
             }
 
             Console.WriteLine($"{renderer.LastFrame}");
+            Console.WriteLine($"allocated over the last 60 frames: {GC.GetAllocatedBytesForCurrentThread() - allocatedBefore} bytes");
             Console.WriteLine($"wrote {output}");
         }
         finally

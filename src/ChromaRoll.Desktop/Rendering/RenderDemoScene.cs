@@ -35,7 +35,7 @@ public static class RenderDemoScene
         camera.Transform.LookAt(new Vector3(0f, 0.5f, 6f));
 
         var sun = Child(root, "Sun").AddComponent<Light>();
-        sun.Intensity = 1f;
+        sun.Intensity = 0.85f;
         sun.Color = new Color(1f, 0.96f, 0.88f);
         sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
 
@@ -118,13 +118,8 @@ public static class RenderDemoScene
         track.GetComponent<MeshRenderer>()!.IsStatic = true;
     }
 
-    private static SceneObject Shape(SceneObject parent, string name, Mesh mesh, Material material)
-    {
-        var go = Child(parent, name);
-        go.AddComponent<MeshFilter>().Mesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
-    }
+    private static SceneObject Shape(SceneObject parent, string name, Mesh mesh, Material material) =>
+        MeshRenderer.Create(name, mesh, material, parent.Transform).SceneObject;
 
     private static SceneObject Child(SceneObject parent, string name) => new(parent.Runtime, name, parent.Transform);
 

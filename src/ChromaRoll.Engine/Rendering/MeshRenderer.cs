@@ -1,3 +1,5 @@
+using ChromaRoll.Engine.Objects;
+
 namespace ChromaRoll.Engine.Rendering;
 
 /// <summary>
@@ -7,6 +9,22 @@ namespace ChromaRoll.Engine.Rendering;
 public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? _filter;
+
+    /// <summary>
+    /// Makes a scene object that draws <paramref name="mesh"/> with the shared
+    /// <paramref name="material"/>: a mesh filter and a mesh renderer, under
+    /// <paramref name="parent"/> when given.
+    /// </summary>
+    public static MeshRenderer Create(string name, Mesh mesh, Material material, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        var sceneObject = parent == null ? new SceneObject(name) : new SceneObject(parent.SceneObject.Runtime, name, parent);
+        sceneObject.AddComponent<MeshFilter>().Mesh = mesh;
+        var renderer = sceneObject.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
 
     /// <summary>
     /// A hint that the object stands still, as frozen chunks and the track do: the backend may

@@ -94,6 +94,20 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void Create_MakesADrawnObjectUnderTheParent()
+    {
+        var parent = new SceneObject("Level");
+        var mesh = Meshes.Box();
+        var material = new Material(Color.Green);
+        var renderer = MeshRenderer.Create("Crate", mesh, material, parent.Transform);
+        Assert.Same(parent.Transform, renderer.Transform.Parent);
+        Assert.Same(mesh, renderer.Mesh);
+        Assert.Same(material, renderer.SharedMaterial);
+        Assert.Contains(renderer, _host.Runtime.Rendering.MeshRenderers.ToArray());
+        Assert.Equal(new Bounds(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(0.5f)), renderer.WorldBounds);
+    }
+
+    [Fact]
     public void MeshRenderer_FindsAFilterAddedAfterIt()
     {
         var go = new SceneObject("Late");
