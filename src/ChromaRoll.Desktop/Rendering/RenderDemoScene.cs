@@ -77,8 +77,13 @@ public static class RenderDemoScene
         quad.Transform.LocalPosition = new Vector3(-1.6f, 2.2f, 3f);
         quad.Transform.LocalEulerAngles = new Vector3(0, 15f, 0);
 
-        var glass = Shape(root, "Glass", Meshes.Box(1.2f), new Material(new Color(1f, 0.2f, 0.6f, 0.45f), "Glass") { Transparent = true });
+        // The box mesh again, drawn on its own while its siblings go instanced or merged.
+        var glass = Shape(root, "Glass", boxMesh, new Material(new Color(1f, 0.2f, 0.6f, 0.45f), "Glass") { Transparent = true });
         glass.Transform.LocalPosition = new Vector3(2.2f, 1.6f, 3.5f);
+        glass.Transform.LocalScale = new Vector3(1.2f);
+        var crate = Shape(root, "Crate", boxMesh, new Material(new Color(0.6f, 0.4f, 0.9f), "Crate"));
+        crate.Transform.LocalPosition = new Vector3(0f, 0.3f, 0.2f);
+        crate.Transform.LocalScale = new Vector3(0.6f);
 
         var fountain = Child(root, "Fountain").AddComponent<ParticleSystem>();
         fountain.Transform.LocalPosition = new Vector3(-3.2f, 0.1f, 6f);
