@@ -46,6 +46,17 @@ public static class RenderDemoCapture
                 present.PresentedTexture = main.TargetTexture;
             }
 
+            if (args.Contains("--inset"))
+            {
+                // A picture-in-picture camera in the upper right, drawing over the main one.
+                var inset = new ChromaRoll.Engine.Objects.SceneObject(runtime, "Inset").AddComponent<ChromaRoll.Engine.Rendering.Camera>();
+                inset.Depth = 5;
+                inset.Rect = new ChromaRoll.Engine.RectangleF(0.55f, 0.7f, 0.4f, 0.25f);
+                inset.ClearFlags = ChromaRoll.Engine.Rendering.CameraClearFlags.Depth;
+                inset.Transform.Position = new System.Numerics.Vector3(0f, 12f, 2f);
+                inset.Transform.LookAt(new System.Numerics.Vector3(0f, 0f, 2.5f), System.Numerics.Vector3.UnitZ);
+            }
+
             long allocatedBefore = 0;
             using var renderer = new RaylibRenderer3D();
             if (!args.Contains("--no-render"))
