@@ -34,7 +34,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
     private readonly EngineMaterial _defaultMaterial = new("Default");
     private readonly Texture2D _particleTexture;
     private MeshRenderer[] _transparent = new MeshRenderer[64];
-    private float[] _transparentKeys = new float[64];
+    private double[] _transparentKeys = new double[64];
     private TrailVertex[] _trailVertices = new TrailVertex[512];
     private long _frame;
     private bool _depthClearUnavailable;
@@ -364,7 +364,8 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
                 }
 
                 _transparent[transparent] = renderer;
-                _transparentKeys[transparent] = -Vector3.DistanceSquared(model.Translation, cameraPosition) - (material.RenderQueue * 1e9f);
+                // Lower queues first; within a queue, far to near.
+                _transparentKeys[transparent] = (material.RenderQueue * 1e12) - Vector3.DistanceSquared(model.Translation, cameraPosition);
                 transparent++;
                 continue;
             }
