@@ -31,6 +31,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
     private readonly List<StaticGroup> _mergedActive = new();
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderTexture> _releasedTargets = new();
+    private readonly List<BatchKey> _staleBatches = new();
     private readonly EngineMaterial _defaultMaterial = new("Default");
     private readonly Texture2D _particleTexture;
     private MeshRenderer[] _transparent = new MeshRenderer[64];
@@ -752,22 +753,20 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
     private void PruneBatches()
     {
         // Batches of meshes or materials no longer drawn would otherwise pile up.
-        List<BatchKey>? stale = null;
         foreach (var (key, batch) in _batches)
         {
             if (_frame - batch.LastUsedFrame > 600)
             {
-                (stale ??= new List<BatchKey>()).Add(key);
+                _staleBatches.Add(key);
             }
         }
 
-        if (stale != null)
+        foreach (var key in _staleBatches)
         {
-            foreach (var key in stale)
-            {
-                _batches.Remove(key);
-            }
+            _batches.Remove(key);
         }
+
+        _staleBatches.Clear();
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
