@@ -477,7 +477,8 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
         material.Lit,
         material.DoubleSided,
         material.RenderQueue,
-        new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y));
+        new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y),
+        material.AlphaCutoff);
 
     private static void SortByQueue<T>(List<T> list, Func<T, int> queue)
     {
@@ -521,7 +522,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
         var key = group.Key.Batch;
         var texture = Textures.Get(group.Texture);
         SetCulling(key.DoubleSided);
-        var material = _shader.Plain.Prepare(texture, Raylib_cs.Color.White, key.Lit, key.UvTransform);
+        var material = _shader.Plain.Prepare(texture, Raylib_cs.Color.White, key.Lit, key.UvTransform, key.AlphaCutoff);
         for (int i = 0; i < group.ChunkCount; i++)
         {
             var chunk = group.GetChunk(i, out var sphere);
@@ -552,14 +553,14 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
             for (int i = 0; i < batch.Count; i++)
             {
                 var model = batch.GetModel(i, out var color);
-                var material = _shader.Plain.Prepare(texture, RaylibColors.From(color), batch.Key.Lit, batch.Key.UvTransform);
+                var material = _shader.Plain.Prepare(texture, RaylibColors.From(color), batch.Key.Lit, batch.Key.UvTransform, batch.Key.AlphaCutoff);
                 Raylib.DrawMesh(gpu, material, model);
                 _drawCalls++;
             }
         }
         else
         {
-            var material = _shader.Instanced.Prepare(texture, Raylib_cs.Color.White, batch.Key.Lit, batch.Key.UvTransform);
+            var material = _shader.Instanced.Prepare(texture, Raylib_cs.Color.White, batch.Key.Lit, batch.Key.UvTransform, batch.Key.AlphaCutoff);
             Raylib.DrawMeshInstanced(gpu, material, batch.Transforms, batch.Count);
             _drawCalls++;
             _instancedCalls++;
@@ -590,7 +591,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
             var material = renderer.SharedMaterial ?? _defaultMaterial;
             SetCulling(material.DoubleSided);
             var uv = new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y);
-            var raylibMaterial = _shader.Plain.Prepare(Textures.Get(material.Texture), RaylibColors.From(material.Color), material.Lit, uv);
+            var raylibMaterial = _shader.Plain.Prepare(Textures.Get(material.Texture), RaylibColors.From(material.Color), material.Lit, uv, material.AlphaCutoff);
             Raylib.DrawMesh(gpu, raylibMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
             _drawCalls++;
             _meshesDrawn++;

@@ -77,6 +77,9 @@ public static class RenderDemoScene
         quad.Transform.LocalPosition = new Vector3(-1.6f, 2.2f, 3f);
         quad.Transform.LocalEulerAngles = new Vector3(0, 15f, 0);
 
+        var grille = Shape(root, "Grille", Meshes.Quad(1.6f, 1.6f), new Material(new Color(0.2f, 0.9f, 0.5f), "Grille") { Texture = Grille(), AlphaCutoff = 0.5f, DoubleSided = true });
+        grille.Transform.LocalPosition = new Vector3(-0.3f, 3.6f, 6f);
+
         // The box mesh again, drawn on its own while its siblings go instanced or merged.
         var glass = Shape(root, "Glass", boxMesh, new Material(new Color(1f, 0.2f, 0.6f, 0.45f), "Glass") { Transparent = true });
         glass.Transform.LocalPosition = new Vector3(2.2f, 1.6f, 3.5f);
@@ -138,6 +141,22 @@ public static class RenderDemoScene
                 bool dark = ((x / 8) + (y / 8)) % 2 == 0;
                 var color = y < 8 ? new Color(0.9f, 0.1f, 0.1f) : dark ? new Color(0.15f, 0.15f, 0.2f) : Color.White;
                 texture.SetPixel(x, y, color);
+            }
+        }
+
+        texture.MarkChanged();
+        return texture;
+    }
+
+    private static Texture Grille()
+    {
+        var texture = new Texture(32, 32, "Grille") { Smooth = false };
+        for (int y = 0; y < 32; y++)
+        {
+            for (int x = 0; x < 32; x++)
+            {
+                bool bar = x % 8 < 2 || y % 8 < 2;
+                texture.SetPixel(x, y, bar ? Color.White : Color.Clear);
             }
         }
 

@@ -80,6 +80,7 @@ internal sealed class SceneShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
         uniform int lit;
+        uniform float alphaCutoff;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -92,6 +93,7 @@ internal sealed class SceneShader : IDisposable
         {
             vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
             vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * colDiffuse * fragColor;
+            if (base.a < alphaCutoff) discard;
             vec3 rgb = base.rgb;
             if (lit == 1)
             {
@@ -142,6 +144,7 @@ internal sealed class SceneShader : IDisposable
     internal sealed unsafe class Variant : IDisposable
     {
         private readonly int _lit;
+        private readonly int _alphaCutoff;
         private readonly int _uvTransform;
         private readonly int _lightDirection;
         private readonly int _lightColor;
@@ -152,6 +155,7 @@ internal sealed class SceneShader : IDisposable
         private readonly int _fogRange;
         private Material _material;
         private int _currentLit = -1;
+        private float _currentCutoff = -1f;
         private Vector4 _currentUv = new(float.NaN);
 
         public Variant(Shader shader, bool instanced)
@@ -167,6 +171,7 @@ internal sealed class SceneShader : IDisposable
             }
 
             _lit = Raylib.GetShaderLocation(shader, "lit");
+            _alphaCutoff = Raylib.GetShaderLocation(shader, "alphaCutoff");
             _uvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
             _lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
             _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
@@ -185,9 +190,15 @@ internal sealed class SceneShader : IDisposable
 
         public Material Material => _material;
 
-        /// <summary>Prepares the material for one draw: texture, colour, lighting switch, texture transform.</summary>
-        public Material Prepare(Texture2D texture, Color color, bool lit, Vector4 uvTransform)
+        /// <summary>Prepares the material for one draw: texture, colour, lighting switch, texture transform, cut-off.</summary>
+        public Material Prepare(Texture2D texture, Color color, bool lit, Vector4 uvTransform, float alphaCutoff = 0f)
         {
+            if (alphaCutoff != _currentCutoff)
+            {
+                Raylib.SetShaderValue(Shader, _alphaCutoff, alphaCutoff, ShaderUniformDataType.Float);
+                _currentCutoff = alphaCutoff;
+            }
+
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             int litValue = lit ? 1 : 0;

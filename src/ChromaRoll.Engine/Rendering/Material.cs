@@ -14,6 +14,7 @@ public sealed class Material
 
     private static int s_nextId;
     private int _renderQueue = -1;
+    private float _alphaCutoff;
 
     public Material(string name = "Material")
     {
@@ -44,6 +45,21 @@ public sealed class Material
     /// <summary>Blended with what is behind, drawn after opaque objects, back to front, without depth writes.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>Pixels whose alpha is below this are not drawn (cut-out leaves, grilles); 0 turns it off.</summary>
+    public float AlphaCutoff
+    {
+        get => _alphaCutoff;
+        set
+        {
+            if (!(value >= 0f && value <= 1f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The alpha cut-off is between 0 and 1.");
+            }
+
+            _alphaCutoff = value;
+        }
+    }
+
     /// <summary>Draws both faces of each triangle.</summary>
     public bool DoubleSided { get; set; }
 
@@ -68,6 +84,7 @@ public sealed class Material
         Lit = Lit,
         Transparent = Transparent,
         DoubleSided = DoubleSided,
+        _alphaCutoff = _alphaCutoff,
         _renderQueue = _renderQueue,
     };
 
@@ -82,6 +99,7 @@ public sealed class Material
         Lit = other.Lit;
         Transparent = other.Transparent;
         DoubleSided = other.DoubleSided;
+        _alphaCutoff = other._alphaCutoff;
         _renderQueue = other._renderQueue;
     }
 

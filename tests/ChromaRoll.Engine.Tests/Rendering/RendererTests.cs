@@ -23,7 +23,16 @@ public sealed class RendererTests : IDisposable
     [Fact]
     public void Material_OnFirstAccess_CopiesTheSharedOne_AndLeavesOtherRenderersAlone()
     {
-        var shared = new Material(Color.Red, "Ball") { Lit = false, RenderQueue = 2100 };
+        var texture = new Texture(2, 2);
+        var shared = new Material(Color.Red, "Ball")
+        {
+            Lit = false,
+            RenderQueue = 2100,
+            Texture = texture,
+            TextureScale = new System.Numerics.Vector2(2, 3),
+            AlphaCutoff = 0.5f,
+            DoubleSided = true,
+        };
         var first = Ball(shared);
         var second = Ball(shared);
 
@@ -36,6 +45,10 @@ public sealed class RendererTests : IDisposable
         Assert.Equal("Ball (Instance)", own.Name);
         Assert.False(own.Lit);
         Assert.Equal(2100, own.RenderQueue);
+        Assert.Same(texture, own.Texture);
+        Assert.Equal(new System.Numerics.Vector2(2, 3), own.TextureScale);
+        Assert.Equal(0.5f, own.AlphaCutoff);
+        Assert.True(own.DoubleSided);
         Assert.True(first.HasOwnMaterial);
         Assert.Equal(Color.Red, shared.Color);
         Assert.Same(shared, second.SharedMaterial);
