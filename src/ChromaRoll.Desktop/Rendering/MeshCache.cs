@@ -14,7 +14,7 @@ public sealed class MeshCache : IDisposable
     private const int c_MaxIndexedVertices = ushort.MaxValue;
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _evicted = new();
+    private readonly List<EngineMesh> _evicted = new(16);
     private long _frame;
     private bool _disposed;
 

@@ -30,8 +30,8 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
     private readonly List<StaticGroup> _statics = new();
     private readonly List<StaticGroup> _mergedActive = new();
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
-    private readonly List<RenderTexture> _releasedTargets = new();
-    private readonly List<BatchKey> _staleBatches = new();
+    private readonly List<RenderTexture> _releasedTargets = new(4);
+    private readonly List<BatchKey> _staleBatches = new(16);
     private readonly EngineMaterial _defaultMaterial = new("Default");
     private readonly Texture2D _particleTexture;
     private MeshRenderer[] _transparent = new MeshRenderer[64];

@@ -12,7 +12,7 @@ namespace ChromaRoll.Desktop.Rendering;
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Texture> _evicted = new();
+    private readonly List<Texture> _evicted = new(16);
     private long _frame;
     private bool _disposed;
 
