@@ -1,4 +1,5 @@
 using ChromaRoll.Desktop.Host;
+using ChromaRoll.Desktop.Rendering;
 using ChromaRoll.Desktop.Scenes;
 using ChromaRoll.Desktop.TestScenes;
 using ChromaRoll.Engine;
@@ -38,6 +39,6 @@ public static class Program
         return new DesktopHost(options, CreateRenderers, boot).Run();
     }
 
-    /// <summary>The 3D render systems, drawn in this order before the UI; none until the 3D renderer is part of the build.</summary>
-    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime) => [];
+    /// <summary>The 3D render systems, drawn in this order before the UI; created once the window exists.</summary>
+    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime) => [new RaylibRenderer3D()];
 }

@@ -4,6 +4,7 @@ using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Pools;
 using ChromaRoll.Engine.Preferences;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Routines;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.Timing;
@@ -102,6 +103,9 @@ public sealed partial class EngineRuntime : IDisposable
 
     /// <summary>Haptics, device rating, links, uptime, HTTP and quality presets.</summary>
     public Platform.PlatformServices Platform { get; } = new();
+
+    /// <summary>The renderers, cameras and lights to draw, and the scene's lighting and fog.</summary>
+    public RenderWorld Rendering { get; } = new();
 
     /// <summary>R3's frame provider: EveryUpdate, frame timers and the like tick here, once a frame.</summary>
     public GameFrameProvider FrameProvider { get; }
