@@ -1,0 +1,8 @@
+namespace ChromaRoll.Engine.UI.Drawing;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace ChromaRoll.Engine.UI.Drawing;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
