@@ -53,6 +53,9 @@ public sealed class EngineRuntime : IDisposable
         Random = new Random(options.Seed);
         Preferences = new PreferencesStore(options.PreferencesPath, Log);
         Localization = new Localizer(Log);
+        UI = new UI.UISystem(this);
+        AddSystem(EnginePhase.Input, UI);
+        AddSystem(EnginePhase.AfterLateStep, UI);
 
         FrameProvider = new GameFrameProvider();
         TimeProvider = new GameTimeProvider();
@@ -92,6 +95,9 @@ public sealed class EngineRuntime : IDisposable
     public Localizer Localization { get; }
 
     public Random Random { get; }
+
+    /// <summary>Canvases, layout and the pointer event system; steps in the input phase and after the late step.</summary>
+    public UI.UISystem UI { get; }
 
     public ScreenInfo Screen { get; } = new();
 

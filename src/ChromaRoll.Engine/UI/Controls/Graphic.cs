@@ -1,0 +1,26 @@
+using System.Numerics;
+using ChromaRoll.Engine.Graphics;
+
+namespace ChromaRoll.Engine.UI.Controls;
+
+/// <summary>
+/// Something drawn on a canvas: an image or a text. Graphics are what pointers hit; a graphic with
+/// <see cref="RaycastTarget"/> off lets pointers through.
+/// </summary>
+public abstract class Graphic : UIBehaviour
+{
+    /// <summary>The colour the graphic is drawn with (multiplied by its tint and its groups' alpha).</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether pointers can hit this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>A multiplier set by a button's colour transition; white when none is in force.</summary>
+    public Color TintColor { get; internal set; } = Color.White;
+
+    /// <summary>The colour drawn: <see cref="Color"/> times <see cref="TintColor"/>, before group alpha.</summary>
+    public Color DrawColor => Color * TintColor;
+
+    /// <summary>Whether <paramref name="screenPoint"/> hits this graphic (inside its rectangle).</summary>
+    public virtual bool Raycast(Vector2 screenPoint) => RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint);
+}
