@@ -64,6 +64,11 @@ public sealed partial class UISystem : IEngineSystem
                 break;
             case EnginePhase.AfterLateStep:
                 UpdateCanvases();
+                if (DrawList != null)
+                {
+                    Paint(DrawList);
+                }
+
                 break;
         }
     }

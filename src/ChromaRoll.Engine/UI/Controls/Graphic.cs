@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChromaRoll.Engine.Graphics;
+using ChromaRoll.Engine.UI.Drawing;
 
 namespace ChromaRoll.Engine.UI.Controls;
 
@@ -23,4 +24,10 @@ public abstract class Graphic : UIBehaviour
 
     /// <summary>Whether <paramref name="screenPoint"/> hits this graphic (inside its rectangle).</summary>
     public virtual bool Raycast(Vector2 screenPoint) => RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint);
+
+    /// <summary>
+    /// Records the graphic's commands, after layout. Group alpha and clips are already open on the
+    /// list; <paramref name="canvasScale"/> is screen pixels per canvas unit.
+    /// </summary>
+    protected internal abstract void OnPaint(UIDrawList drawList, float canvasScale);
 }
