@@ -31,6 +31,7 @@ public sealed class RectTransform : Component
     private Vector2 _lastParentSize;
     private Vector2 _lastParentMin;
     private Vector2 _size;
+    private Vector2 _lastPivot;
     private Vector2 _writtenLocal;
     private bool _hasWritten;
 
@@ -281,13 +282,26 @@ public sealed class RectTransform : Component
         _dirty = false;
         _lastParentSize = parentSize;
         _lastParentMin = parentMin;
+        var oldSize = _size;
+        var oldPivot = _lastPivot;
         _size = (parentSize * (_anchorMax - _anchorMin)) + _sizeDelta;
+        _lastPivot = _pivot;
         var position = reference + _anchoredPosition;
         _writtenLocal = position;
         _hasWritten = true;
         if (localXY != position)
         {
             transform.LocalPosition = new Vector3(position.X, position.Y, local.Z);
+        }
+
+        if (oldSize != _size || oldPivot != _pivot)
+        {
+            // Children depend on this size: bring their transforms along now rather than at the next pass.
+            var children = transform.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                children[i].SceneObject.GetComponent<RectTransform>()?.Validate();
+            }
         }
     }
 
