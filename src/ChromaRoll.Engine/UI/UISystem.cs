@@ -63,7 +63,7 @@ public sealed partial class UISystem : IEngineSystem
                 Events.Process();
                 break;
             case EnginePhase.AfterLateStep:
-                UpdateCanvases();
+                Update(Runtime.Clock.UnscaledDeltaTime);
                 if (DrawList != null)
                 {
                     Paint(DrawList);
@@ -73,8 +73,10 @@ public sealed partial class UISystem : IEngineSystem
         }
     }
 
-    /// <summary>The layout pass: fit roots to the screen, lay out, refresh rectangles and selectables, sort canvases.</summary>
-    public void UpdateCanvases()
+    /// <summary>The layout pass, now: fit roots to the screen, lay out, refresh rectangles and selectables, sort canvases.</summary>
+    public void UpdateCanvases() => Update(0f);
+
+    private void Update(float unscaledDelta)
     {
         var screen = Runtime.Screen;
         for (int i = 0; i < _canvases.Count; i++)
@@ -98,6 +100,7 @@ public sealed partial class UISystem : IEngineSystem
         for (int i = 0; i < _selectables.Count; i++)
         {
             _selectables[i].UpdateState();
+            _selectables[i].AdvanceTint(unscaledDelta);
         }
 
         RebuildRenderOrder();

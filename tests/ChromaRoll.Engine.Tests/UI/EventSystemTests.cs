@@ -217,6 +217,32 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void ObjectsDestroyedOrHiddenMidPress_GetNothingMore()
+    {
+        var canvas = _ui.CreateCanvas();
+        Target(canvas.RectTransform, "Back", size: new Vector2(1000, 1000));
+        var front = Target(canvas.RectTransform, "Front");
+        _ui.Step();
+
+        _ui.Pointer.Down(s_centre, 2);
+        _ui.Step();
+        SceneObject.Destroy(front.SceneObject);
+        _ui.Step();
+        _ui.Pointer.Move(s_centre + new Vector2(50, 0), 2).Up(s_centre + new Vector2(50, 0), 2);
+        _ui.Step();
+        Assert.Equal(["Front:enter", "Front:down", "Back:enter", "Back:exit"], _log);
+
+        _log.Clear();
+        var back = canvas.RectTransform.Transform.GetChild(0).SceneObject;
+        _ui.Pointer.Down(s_centre, 2);
+        _ui.Step();
+        back.SetActive(false);
+        _ui.Pointer.Up(s_centre, 2);
+        _ui.Step();
+        Assert.Equal(["Back:enter", "Back:down"], _log);
+    }
+
+    [Fact]
     public void ThresholdAndSourceSettings()
     {
         var events = _ui.Runtime.UI.Events;

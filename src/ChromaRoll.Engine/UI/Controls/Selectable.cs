@@ -1,6 +1,4 @@
-using System.Numerics;
 using ChromaRoll.Engine.Graphics;
-using ChromaRoll.Engine.Tweening;
 using ChromaRoll.Engine.UI.Events;
 
 namespace ChromaRoll.Engine.UI.Controls;
@@ -8,30 +6,19 @@ namespace ChromaRoll.Engine.UI.Controls;
 /// <summary>
 /// Base of the controls a pointer works: an interactable switch (combined with the canvas groups
 /// above) and a state (normal, highlighted, pressed, disabled) shown by tinting a target graphic.
-/// The UI system re-evaluates the state after every late step, so a group turning interaction off
-/// shows at once.
+/// The UI system re-evaluates the state after every late step (so a group turning interaction off
+/// shows at once) and fades the tint there, on unscaled time.
 /// </summary>
 public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    private readonly Func<Vector4> _getTint;
-    private readonly Action<Vector4> _setTint;
     private bool _interactable = true;
     private Graphic? _targetGraphic;
     private bool _targetResolved;
-    private Tween? _tintTween;
     private Graphic? _tinted;
-
-    protected Selectable()
-    {
-        _getTint = () => (_tinted?.TintColor ?? Color.White).ToVector4();
-        _setTint = v =>
-        {
-            if (_tinted != null)
-            {
-                _tinted.TintColor = Color.FromVector4(v);
-            }
-        };
-    }
+    private Color _tintFrom;
+    private Color _tintTo;
+    private float _tintElapsed;
+    private float _tintDuration;
 
     public bool Interactable
     {
@@ -161,30 +148,48 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
 
         var colors = Colors;
         var target = colors.ColorFor(state) * colors.ColorMultiplier;
-        _tintTween?.Kill();
-        _tintTween = null;
+        if (_tinted != null && _tinted != graphic)
+        {
+            ClearTint();
+        }
+
         _tinted = graphic;
-        if (instant || colors.FadeDuration <= 0f)
+        _tintFrom = graphic.TintColor;
+        _tintTo = target;
+        _tintElapsed = 0f;
+        _tintDuration = instant ? 0f : Math.Max(0f, colors.FadeDuration);
+        if (_tintDuration <= 0f)
         {
             graphic.TintColor = target;
+        }
+    }
+
+    /// <summary>Advances a running tint fade by <paramref name="unscaledDelta"/> seconds; called by the UI system after the late step.</summary>
+    internal void AdvanceTint(float unscaledDelta)
+    {
+        if (_tinted == null || _tintElapsed >= _tintDuration)
+        {
             return;
         }
 
-        _tintTween = SceneObject.Runtime.Tweens.To(_getTint, _setTint, target.ToVector4(), colors.FadeDuration)
-            .SetEase(Ease.Linear)
-            .SetUpdate(TweenUpdate.Unscaled)
-            .SetTarget(graphic);
+        if (_tinted.IsDestroyed)
+        {
+            _tinted = null;
+            return;
+        }
+
+        _tintElapsed = Math.Min(_tintDuration, _tintElapsed + unscaledDelta);
+        _tinted.TintColor = Color.Lerp(_tintFrom, _tintTo, _tintElapsed / _tintDuration);
     }
 
     private void ClearTint()
     {
-        _tintTween?.Kill();
-        _tintTween = null;
         if (_tinted is { IsDestroyed: false })
         {
             _tinted.TintColor = Color.White;
         }
 
         _tinted = null;
+        _tintDuration = 0f;
     }
 }
