@@ -15,6 +15,7 @@ namespace ChromaRoll.Engine.UI;
 public sealed class Canvas : UIBehaviour
 {
     private float _scaleFactor = 1f;
+    private Canvas? _root;
 
     /// <summary>Draw order among canvases: higher is drawn later, on top. Used by root canvases and by nested ones that override sorting.</summary>
     public int SortingOrder { get; set; }
@@ -41,7 +42,7 @@ public sealed class Canvas : UIBehaviour
     }
 
     /// <summary>Screen pixels per canvas unit: the root canvas's factor, set after every late step.</summary>
-    public float ScaleFactor => IsRootCanvas ? _scaleFactor : RootCanvas._scaleFactor;
+    public float ScaleFactor => (_root is { IsDestroyed: false } root ? root : RootCanvas)._scaleFactor;
 
     /// <summary>The pixel size of the root canvas's rectangle in canvas units.</summary>
     public Vector2 CanvasSize => RootCanvas.RectTransform.Rect.Size;
@@ -58,8 +59,12 @@ public sealed class Canvas : UIBehaviour
     protected internal override void OnEnabled()
     {
         _ = RectTransform;
+        RefreshRoot();
         UI.Register(this);
     }
+
+    /// <summary>Remembers the root canvas, so the scale factor is read without a walk; the UI pass refreshes it.</summary>
+    internal void RefreshRoot() => _root = RootCanvas;
 
     protected internal override void OnDisabled() => UI.Unregister(this);
 

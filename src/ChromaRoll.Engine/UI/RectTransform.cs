@@ -32,6 +32,7 @@ public sealed class RectTransform : Component
     private Vector2 _lastParentMin;
     private Vector2 _size;
     private Vector2 _lastPivot;
+    private int _seenVersion;
     private Vector2 _writtenLocal;
     private bool _hasWritten;
 
@@ -243,9 +244,19 @@ public sealed class RectTransform : Component
     public override string ToString() => $"{base.ToString()} anchors {_anchorMin}-{_anchorMax} pos {_anchoredPosition} size {_sizeDelta}";
 
     /// <summary>Brings this rectangle, and the ancestors it depends on, up to date.</summary>
+    /// <remarks>
+    /// Cheap when nothing changed: setters validate at once and push size changes down to the
+    /// children, so only the transform's version (moved, re-parented) needs checking here.
+    /// </remarks>
     internal void Validate()
     {
         if (IsDestroyed)
+        {
+            return;
+        }
+
+        var transform = Transform;
+        if (!_dirty && _hasWritten && transform.Version == _seenVersion)
         {
             return;
         }
@@ -262,7 +273,6 @@ public sealed class RectTransform : Component
         }
 
         var reference = parentMin + (parentSize * (_anchorMin + ((_anchorMax - _anchorMin) * _pivot)));
-        var transform = Transform;
         var local = transform.LocalPosition;
         var localXY = new Vector2(local.X, local.Y);
         if (_hasWritten && localXY != _writtenLocal)
@@ -274,8 +284,10 @@ public sealed class RectTransform : Component
         }
 
         _reparented = false;
-        if (!_dirty && parentSize == _lastParentSize && parentMin == _lastParentMin && _hasWritten)
+        bool first = !_hasWritten;
+        if (!_dirty && parentSize == _lastParentSize && parentMin == _lastParentMin && !first)
         {
+            _seenVersion = transform.Version;
             return;
         }
 
@@ -294,13 +306,19 @@ public sealed class RectTransform : Component
             transform.LocalPosition = new Vector3(position.X, position.Y, local.Z);
         }
 
-        if (oldSize != _size || oldPivot != _pivot)
+        _seenVersion = transform.Version;
+        if (first || oldSize != _size || oldPivot != _pivot)
         {
-            // Children depend on this size: bring their transforms along now rather than at the next pass.
+            // Children depend on this size (and a new rectangle may sit over children placed
+            // without it): bring them along now rather than at the next pass.
             var children = transform.Children;
             for (int i = 0; i < children.Count; i++)
             {
-                children[i].SceneObject.GetComponent<RectTransform>()?.Validate();
+                if (children[i].SceneObject.GetComponent<RectTransform>() is { } child)
+                {
+                    child._dirty = true;
+                    child.Validate();
+                }
             }
         }
     }

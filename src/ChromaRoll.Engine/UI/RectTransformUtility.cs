@@ -13,6 +13,14 @@ public static class RectTransformUtility
     {
         ArgumentNullException.ThrowIfNull(rect);
         rect.Validate();
+        var m = rect.Transform.LocalToWorldMatrix;
+        if (m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f && m.M11 != 0f && m.M22 != 0f)
+        {
+            // Scaled and moved but not rotated, as nearly all UI is: no inverse needed.
+            localPoint = new Vector2((screenPoint.X - m.M41) / m.M11, (screenPoint.Y - m.M42) / m.M22);
+            return true;
+        }
+
         var toLocal = rect.Transform.WorldToLocalMatrix;
         var near = Vector3.Transform(new Vector3(screenPoint, 0f), toLocal);
         var far = Vector3.Transform(new Vector3(screenPoint, 1f), toLocal);

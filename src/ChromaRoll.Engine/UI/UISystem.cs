@@ -81,6 +81,7 @@ public sealed partial class UISystem : IEngineSystem
         var screen = Runtime.Screen;
         for (int i = 0; i < _canvases.Count; i++)
         {
+            _canvases[i].RefreshRoot();
             if (_canvases[i].IsRootCanvas)
             {
                 _canvases[i].FitToScreen(screen);

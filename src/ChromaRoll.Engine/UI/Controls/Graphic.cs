@@ -10,6 +10,8 @@ namespace ChromaRoll.Engine.UI.Controls;
 /// </summary>
 public abstract class Graphic : UIBehaviour
 {
+    private Canvas? _scaleCanvas;
+
     /// <summary>The colour the graphic is drawn with (multiplied by its tint and its groups' alpha).</summary>
     public Color Color { get; set; } = Color.White;
 
@@ -24,6 +26,18 @@ public abstract class Graphic : UIBehaviour
 
     /// <summary>Whether <paramref name="screenPoint"/> hits this graphic (inside its rectangle).</summary>
     public virtual bool Raycast(Vector2 screenPoint) => RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint);
+
+    /// <summary>Screen pixels per canvas unit of the canvas this graphic is under (1 outside any).</summary>
+    internal float CanvasScale()
+    {
+        if (_scaleCanvas is not { IsDestroyed: false } canvas || !Transform.IsChildOf(canvas.Transform))
+        {
+            // Every canvas of a tree shares its root's factor, so any canvas above will do.
+            _scaleCanvas = Canvas;
+        }
+
+        return _scaleCanvas?.ScaleFactor ?? 1f;
+    }
 
     /// <summary>
     /// Records the graphic's commands, after layout. Group alpha and clips are already open on the

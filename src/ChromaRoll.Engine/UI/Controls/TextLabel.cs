@@ -159,7 +159,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
         OutlineWidth = OutlineWidth * scale,
     };
 
-    private float Scale() => Canvas?.ScaleFactor ?? 1f;
+    private float Scale() => CanvasScale();
 
     private Vector2 MeasureUnwrapped()
     {
