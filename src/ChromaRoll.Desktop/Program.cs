@@ -1,6 +1,44 @@
+using ChromaRoll.Desktop.Host;
+using ChromaRoll.Desktop.Rendering;
+using ChromaRoll.Desktop.Scenes;
+using ChromaRoll.Desktop.TestScenes;
+using ChromaRoll.Engine;
+
 namespace ChromaRoll.Desktop;
 
+/// <summary>The composition root: command line, window, renderers, first scene.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int c_ExitBadOptions = 2;
+
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        Action<EngineRuntime> boot = StartScene.Boot;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+            if (options.TestScene is string name && !TestSceneCatalog.TryGetBoot(name, out boot))
+            {
+                throw new OptionsException($"there is no test scene '{name}' (known: {string.Join(", ", TestSceneCatalog.Names)}).");
+            }
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"chromaroll: {e.Message}");
+            Console.Error.WriteLine("Try 'chromaroll --help' for the options.");
+            return c_ExitBadOptions;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(DesktopOptions.Usage);
+            return 0;
+        }
+
+        return new DesktopHost(options, CreateRenderers, boot).Run();
+    }
+
+    /// <summary>The 3D render systems, drawn in this order before the UI; created once the window exists.</summary>
+    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime) => [new RaylibRenderer3D()];
 }

@@ -4,6 +4,7 @@ using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Pools;
 using ChromaRoll.Engine.Preferences;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Routines;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.Timing;
@@ -21,13 +22,14 @@ namespace ChromaRoll.Engine;
 /// scene loads, routines, R3 frame items and timers, awaitables, tweens, frame systems, late hooks,
 /// after-late systems, drawing, end of frame (end-of-frame waits, destruction, unloads, preferences).
 /// </remarks>
-public sealed class EngineRuntime : IDisposable
+public sealed partial class EngineRuntime : IDisposable
 {
     private static EngineRuntime? s_current;
 
     private readonly Dictionary<EnginePhase, List<IEngineSystem>> _systems = new();
     private readonly FrameProvider _previousFrameProvider;
     private readonly TimeProvider _previousTimeProvider;
+    private readonly Action<Exception> _previousErrorHandler;
     private readonly int _maxFixedSteps;
     private bool _quit;
 
@@ -39,7 +41,6 @@ public sealed class EngineRuntime : IDisposable
         }
 
         options ??= new EngineOptions();
-        s_current = this;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Log = new EngineLog();
         Clock = new GameClock { FixedDeltaTime = options.FixedDeltaTime };
@@ -47,12 +48,15 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Awaits = new AwaitScheduler(this);
-        Tweens = new TweenScheduler();
+        Tweens = new TweenScheduler(Log);
         Pools = new SpawnPools(this);
         Layers = new LayerNames();
         Random = new Random(options.Seed);
         Preferences = new PreferencesStore(options.PreferencesPath, Log);
         Localization = new Localizer(Log);
+        CreateDeviceServices();
+
+        // After the device services: the UI reads input once it is polled and paints into their draw list.
         UI = new UI.UISystem(this);
         AddSystem(EnginePhase.Input, UI);
         AddSystem(EnginePhase.AfterLateStep, UI);
@@ -62,9 +66,13 @@ public sealed class EngineRuntime : IDisposable
         UnscaledTimeProvider = new GameTimeProvider();
         _previousFrameProvider = ObservableSystem.DefaultFrameProvider;
         _previousTimeProvider = ObservableSystem.DefaultTimeProvider;
+        _previousErrorHandler = ObservableSystem.GetUnhandledExceptionHandler();
         ObservableSystem.DefaultFrameProvider = FrameProvider;
         ObservableSystem.DefaultTimeProvider = TimeProvider;
         ObservableSystem.RegisterUnhandledExceptionHandler(e => Log.LogException(e));
+
+        // Last, so a runtime whose set-up threw does not block the next one.
+        s_current = this;
     }
 
     /// <summary>The running engine.</summary>
@@ -103,6 +111,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Haptics, device rating, links, uptime, HTTP and quality presets.</summary>
     public Platform.PlatformServices Platform { get; } = new();
+
+    /// <summary>The renderers, cameras and lights to draw, and the scene's lighting and fog.</summary>
+    public RenderWorld Rendering { get; } = new();
 
     /// <summary>R3's frame provider: EveryUpdate, frame timers and the like tick here, once a frame.</summary>
     public GameFrameProvider FrameProvider { get; }
@@ -150,9 +161,10 @@ public sealed class EngineRuntime : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         var clock = Clock;
         clock.BeginFrame(unscaledDelta);
+        TimeProvider.SetTime(clock.FrameTime);
+        UnscaledTimeProvider.SetTime(clock.UnscaledTime);
         RunSystems(EnginePhase.Input);
 
-        Lifecycle.ProcessStarts();
         int steps = 0;
         while (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-6f)
         {
@@ -171,8 +183,8 @@ public sealed class EngineRuntime : IDisposable
         Scenes.Update();
         Routines.Update();
         FrameProvider.Step();
-        TimeProvider.Advance(TimeSpan.FromSeconds(clock.FrameDeltaTime));
-        UnscaledTimeProvider.Advance(TimeSpan.FromSeconds(clock.UnscaledDeltaTime));
+        TimeProvider.FireDue();
+        UnscaledTimeProvider.FireDue();
         Awaits.UpdateFrame();
         Tweens.UpdateFrame(clock.FrameDeltaTime, clock.UnscaledDeltaTime);
         RunSystems(EnginePhase.Frame);
@@ -185,13 +197,12 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.FlushDestroyQueue();
         Scenes.FlushUnloads();
         Lifecycle.FlushDestroyQueue();
-        if (Preferences.IsDirty)
+        if (Preferences.AutoSaveDue)
         {
             Preferences.Save();
         }
 
         RunSystems(EnginePhase.EndOfFrame);
-        clock.EndFrame();
     }
 
     /// <summary>Sends the quit hook to every object, destroys all scenes and saves preferences.</summary>
@@ -231,6 +242,7 @@ public sealed class EngineRuntime : IDisposable
             IsDisposed = true;
             ObservableSystem.DefaultFrameProvider = _previousFrameProvider;
             ObservableSystem.DefaultTimeProvider = _previousTimeProvider;
+            ObservableSystem.RegisterUnhandledExceptionHandler(_previousErrorHandler);
             if (s_current == this)
             {
                 s_current = null;
@@ -241,6 +253,9 @@ public sealed class EngineRuntime : IDisposable
     private void FixedStep()
     {
         var clock = Clock;
+
+        // Objects enabled by the previous fixed step start before this one.
+        Lifecycle.ProcessStarts();
         clock.InFixedStep = true;
         try
         {

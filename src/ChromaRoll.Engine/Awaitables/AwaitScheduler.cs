@@ -1,3 +1,5 @@
+using ChromaRoll.Engine.Timing;
+
 namespace ChromaRoll.Engine.Awaitables;
 
 /// <summary>Completes the engine's awaitables at their loop phase. Allocation-free once warmed up.</summary>
@@ -39,6 +41,9 @@ public sealed class AwaitScheduler
         {
             WaitKind.Delay => clock.FrameTime + amount,
             WaitKind.DelayUnscaled => clock.UnscaledTime + amount,
+
+            // A later fixed step than the current one, even when awaited inside a fixed step.
+            WaitKind.FixedStep => clock.FixedTime,
             _ => 0,
         };
 
@@ -54,8 +59,15 @@ public sealed class AwaitScheduler
 
     internal void Return(WaitSource source) => _pool.Push(source);
 
-    /// <summary>Frame phase: next-frame, delay and condition waits.</summary>
-    internal void UpdateFrame() => Drain(ref _frameWaits, ref _frameScratch);
+    /// <summary>
+    /// Frame phase: next-frame, delay and condition waits; and cancelled fixed-step waits, which
+    /// must not hang on while the time scale is 0 and no fixed step runs.
+    /// </summary>
+    internal void UpdateFrame()
+    {
+        Drain(ref _frameWaits, ref _frameScratch);
+        Drain(ref _fixedWaits, ref _fixedScratch, cancellationOnly: true);
+    }
 
     /// <summary>After each fixed step.</summary>
     internal void UpdateFixed() => Drain(ref _fixedWaits, ref _fixedScratch);
@@ -77,7 +89,7 @@ public sealed class AwaitScheduler
         }
     }
 
-    private void Drain(ref List<WaitSource> waits, ref List<WaitSource> scratch)
+    private void Drain(ref List<WaitSource> waits, ref List<WaitSource> scratch, bool cancellationOnly = false)
     {
         if (waits.Count == 0)
         {
@@ -96,15 +108,22 @@ public sealed class AwaitScheduler
                 continue;
             }
 
+            if (cancellationOnly)
+            {
+                waits.Add(source);
+                continue;
+            }
+
             bool done;
             try
             {
                 done = source.Kind switch
                 {
                     WaitKind.NextFrame => clock.FrameCount > source.Frame,
-                    WaitKind.Delay => clock.FrameTime >= source.Until - 1e-9,
-                    WaitKind.DelayUnscaled => clock.UnscaledTime >= source.Until - 1e-9,
+                    WaitKind.Delay => clock.FrameTime >= source.Until - GameClock.c_TimeTolerance,
+                    WaitKind.DelayUnscaled => clock.UnscaledTime >= source.Until - GameClock.c_TimeTolerance,
                     WaitKind.Until => source.Condition!(),
+                    WaitKind.FixedStep => clock.FixedTime > source.Until,
                     _ => true,
                 };
             }

@@ -45,6 +45,10 @@ internal sealed class WaitSource : IValueTaskSource
 
     public ValueTaskSourceStatus GetStatus(short token) => _core.GetStatus(token);
 
+    /// <summary>
+    /// Ignores any captured context or scheduler: the loop completes every wait on the main thread,
+    /// so continuing inline is always right, and a context that posts would defer it past its phase.
+    /// </summary>
     public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
-        _core.OnCompleted(continuation, state, token, flags & ~ValueTaskSourceOnCompletedFlags.FlowExecutionContext);
+        _core.OnCompleted(continuation, state, token, ValueTaskSourceOnCompletedFlags.None);
 }

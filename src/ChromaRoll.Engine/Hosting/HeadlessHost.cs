@@ -28,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void StepFor(double seconds)
     {
-        double end = Runtime.Clock.UnscaledTime + seconds - 1e-9;
+        double end = Runtime.Clock.UnscaledTime + seconds - Timing.GameClock.c_TimeTolerance;
         while (Runtime.Clock.UnscaledTime < end)
         {
             Runtime.Step(FrameTime);

@@ -39,7 +39,7 @@ public sealed class EngineLog
 
     public void Write(LogType type, object? message, object? context = null)
     {
-        string stack = type is LogType.Error or LogType.Assert ? new StackTrace(2, false).ToString() : string.Empty;
+        string stack = type is LogType.Error or LogType.Assert ? CallerStack() : string.Empty;
         Emit(new LogEntry(type, message?.ToString() ?? "Null", stack, context));
     }
 
@@ -64,10 +64,28 @@ public sealed class EngineLog
         {
             MessageReceived?.Invoke(entry.Condition, entry.StackTrace, entry.Type);
         }
+        catch (Exception e)
+        {
+            // Whoever logged must not fail because a listener did; the sinks still hear of it.
+            Emit(new LogEntry(LogType.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? string.Empty, null));
+        }
         finally
         {
             _dispatching = false;
         }
+    }
+
+    /// <summary>The stack from the caller that logged, whichever of the log's methods it called.</summary>
+    private static string CallerStack()
+    {
+        var frames = new StackTrace(1, false).GetFrames();
+        int skip = 1;
+        while (skip <= frames.Length && frames[skip - 1].GetMethod()?.DeclaringType == typeof(EngineLog))
+        {
+            skip++;
+        }
+
+        return new StackTrace(skip, false).ToString();
     }
 
     /// <summary>Whether a message of <paramref name="type"/> passes a filter that keeps levels up to <paramref name="mostVerbose"/>.</summary>

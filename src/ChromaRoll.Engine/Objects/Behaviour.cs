@@ -43,12 +43,16 @@ public abstract class Behaviour : Component
 
     internal LifecycleHooks Hooks => HooksOf(GetType());
 
-    /// <summary>Starts a frame-stepped routine owned by this behaviour's object; its first step runs at once.</summary>
-    public Routine StartRoutine(IEnumerator routine) => SceneObject.Runtime.Routines.Start(routine, SceneObject);
+    /// <summary>
+    /// Starts a frame-stepped routine; its first step runs at once. It ends when this behaviour is
+    /// destroyed or its object is deactivated or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => SceneObject.Runtime.Routines.Start(routine, this);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => SceneObject.Runtime.Routines.StopAllOwnedBy(SceneObject);
+    /// <summary>Stops the routines this behaviour started; other behaviours' routines go on.</summary>
+    public void StopAllRoutines() => SceneObject.Runtime.Routines.StopAllStartedBy(this);
 
     /// <summary>Once, when the component exists and its object is active (before the first enable).</summary>
     protected internal virtual void OnCreated()
@@ -125,6 +129,12 @@ public abstract class Behaviour : Component
     private static bool Overrides(Type type, string method)
     {
         var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return info != null && info.DeclaringType != typeof(Behaviour);
+        if (info == null || info.DeclaringType == typeof(Behaviour))
+        {
+            return false;
+        }
+
+        // A sealed no-op that closes the hook to subclasses costs nothing per step.
+        return !(info.IsFinal && info.IsDefined(typeof(ClosedHookAttribute), false));
     }
 }

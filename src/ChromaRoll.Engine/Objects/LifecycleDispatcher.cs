@@ -12,7 +12,9 @@ public sealed class LifecycleDispatcher
     private readonly BehaviourList _late = new(LifecycleHooks.LateStep);
     private List<Behaviour> _pendingStart = new();
     private List<Behaviour> _startBatch = new();
-    private readonly List<SceneObject> _heldRoots = new();
+    private readonly List<(SceneObject Root, int Depth)> _heldRoots = new();
+    private readonly HashSet<SceneObject> _releasedRoots = new();
+    private readonly List<Behaviour> _heldBehaviours = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private int _holdDepth;
@@ -37,7 +39,7 @@ public sealed class LifecycleDispatcher
 
         if (root != null)
         {
-            _heldRoots.Add(root);
+            _heldRoots.Add((root, _holdDepth));
         }
 
         if (--_holdDepth > 0)
@@ -45,24 +47,40 @@ public sealed class LifecycleDispatcher
             return;
         }
 
-        var roots = _heldRoots.ToArray();
+        // Outer trees first, in the order they were built; a nested tree inside one comes with it,
+        // so parents are created before the templates built into them.
+        var roots = _heldRoots.OrderBy(r => r.Depth).Select(r => r.Root).ToArray();
         _heldRoots.Clear();
+        _releasedRoots.Clear();
         foreach (var heldRoot in roots)
         {
-            if (!heldRoot.IsDestroyed)
+            if (!heldRoot.IsDestroyed && !IsInReleasedTree(heldRoot))
             {
+                _releasedRoots.Add(heldRoot);
                 RefreshHierarchy(heldRoot, force: true);
             }
+        }
+
+        _releasedRoots.Clear();
+
+        // Then whatever changed outside those trees during the build: components added to other
+        // objects, objects moved to the persistent scene, objects switched on or off.
+        var behaviours = _heldBehaviours.ToArray();
+        _heldBehaviours.Clear();
+        foreach (var behaviour in behaviours)
+        {
+            Refresh(behaviour);
         }
     }
 
     /// <summary>Adds a root to the outstanding hold without releasing it.</summary>
-    internal void EndHoldRoot(SceneObject root) => _heldRoots.Add(root);
+    internal void EndHoldRoot(SceneObject root) => _heldRoots.Add((root, _holdDepth));
 
     internal void Refresh(Behaviour behaviour)
     {
         if (_holdDepth > 0)
         {
+            _heldBehaviours.Add(behaviour);
             return;
         }
 
@@ -113,21 +131,18 @@ public sealed class LifecycleDispatcher
         }
 
         sceneObject.SetActiveInHierarchy(active);
-        if (_holdDepth == 0)
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var components = sceneObject.Components;
-            for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour behaviour)
             {
-                if (components[i] is Behaviour behaviour)
-                {
-                    Refresh(behaviour);
-                }
+                Refresh(behaviour);
             }
+        }
 
-            if (!active)
-            {
-                _runtime.Routines.StopAllOwnedBy(sceneObject);
-            }
+        if (!active)
+        {
+            _runtime.Routines.StopAllOwnedBy(sceneObject);
         }
 
         var children = sceneObject.Transform.Children;
@@ -268,10 +283,16 @@ public sealed class LifecycleDispatcher
                 Invoke(behaviour, static b => b.OnDisabled());
             }
 
+            // Marked before its hook, as when its object is destroyed; whatever its disable hook did, it leaves the step lists.
+            behaviour.IsDestroyed = true;
+            behaviour.Live = false;
+            RemoveFromLists(behaviour);
             if (behaviour.Created)
             {
                 Invoke(behaviour, static b => b.OnDestroyed());
             }
+
+            _runtime.Routines.StopAllStartedBy(behaviour);
         }
 
         component.IsDestroyed = true;
@@ -350,6 +371,19 @@ public sealed class LifecycleDispatcher
         }
 
         sceneObject.RaiseDestroyed(_runtime.Log);
+    }
+
+    private bool IsInReleasedTree(SceneObject sceneObject)
+    {
+        for (var t = sceneObject.Transform; t != null; t = t.Parent)
+        {
+            if (_releasedRoots.Contains(t.SceneObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void AddToLists(Behaviour behaviour)

@@ -71,6 +71,9 @@ public sealed class SpawnPool
             marker.BuiltPosition = instance.Transform.LocalPosition;
             marker.BuiltRotation = instance.Transform.LocalRotation;
             marker.BuiltScale = instance.Transform.LocalScale;
+
+            // An instance destroyed while out (its scene unloaded, say) leaves the pool for good.
+            instance.Destroyed += destroyed => _spawned.Remove(destroyed);
         }
         else
         {

@@ -17,6 +17,11 @@ public sealed class PreferencesStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
+    private bool _dirty;
+    private bool _saveFailed;
+
+    // The file on disk could not be read: it must be moved aside before anything is written over it.
+    private bool _fileNotRead;
 
     /// <param name="path">The file; null keeps the store in memory only.</param>
     public PreferencesStore(string? path, EngineLog log)
@@ -30,7 +35,21 @@ public sealed class PreferencesStore
     public string? Path { get; }
 
     /// <summary>Set when a change has not been written yet.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty
+    {
+        get => _dirty;
+        private set
+        {
+            _dirty = value;
+            _saveFailed = false;
+        }
+    }
+
+    /// <summary>
+    /// Whether the loop should save at the end of this frame: dirty, and not already failed since
+    /// the last change, so a broken disk is reported once per change and not every frame.
+    /// </summary>
+    internal bool AutoSaveDue => _dirty && !_saveFailed;
 
     /// <summary>Where an unreadable file was moved on load, if that happened.</summary>
     public string? QuarantinedFile { get; private set; }
@@ -109,6 +128,19 @@ public sealed class PreferencesStore
             return true;
         }
 
+        if (_fileNotRead && File.Exists(Path))
+        {
+            Quarantine("it could not be read at start");
+            if (File.Exists(Path))
+            {
+                _log.LogError($"Preferences were not saved: {Path} could not be read or moved aside, and saving would overwrite it.");
+                _saveFailed = true;
+                return false;
+            }
+        }
+
+        _fileNotRead = false;
+
         var temporary = Path + ".tmp";
         try
         {
@@ -136,6 +168,7 @@ public sealed class PreferencesStore
         {
             _log.LogError($"Preferences could not be saved to {Path}: {e.Message}");
             TryDelete(temporary);
+            _saveFailed = true;
             return false;
         }
     }
@@ -196,7 +229,8 @@ public sealed class PreferencesStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.LogError($"Preferences could not be read from {Path}: {e.Message}; starting with defaults and leaving the file alone.");
+            _fileNotRead = true;
+            _log.LogError($"Preferences could not be read from {Path}: {e.Message}; starting with defaults. The file is kept: it is moved aside before the next save.");
         }
     }
 
@@ -219,6 +253,7 @@ public sealed class PreferencesStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                _fileNotRead = true;
                 _log.LogError($"Preferences file {path} was unreadable ({reason}) and could not be moved aside: {e.Message}");
             }
 

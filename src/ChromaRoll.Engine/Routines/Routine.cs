@@ -12,19 +12,26 @@ public sealed class Routine
     private readonly Stack<IEnumerator> _stack = new();
     private readonly RoutineScheduler _scheduler;
 
-    internal Routine(RoutineScheduler scheduler, IEnumerator body, SceneObject? owner)
+    internal Routine(RoutineScheduler scheduler, IEnumerator body, SceneObject? owner, Behaviour? starter)
     {
         _scheduler = scheduler;
         _stack.Push(body);
         Owner = owner;
+        Starter = starter;
     }
 
     public SceneObject? Owner { get; }
+
+    /// <summary>The behaviour that started it, if one did: its destruction ends the routine too.</summary>
+    public Behaviour? Starter { get; }
 
     public bool IsRunning { get; private set; } = true;
 
     /// <summary>What the routine waits on before its next step.</summary>
     internal object? Waiting { get; private set; }
+
+    /// <summary>What <see cref="RoutineWait.Begin"/> returned for the wait in <see cref="Waiting"/>.</summary>
+    internal double WaitState { get; private set; }
 
     /// <summary>The frame of the last step; a routine steps at most once per frame.</summary>
     internal long LastStepFrame { get; private set; } = -1;
@@ -55,8 +62,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                _scheduler.Runtime.Log.LogException(e, Owner);
-                Stop();
+                Fail(e);
                 return;
             }
 
@@ -76,13 +82,20 @@ public sealed class Routine
                     return;
                 case Routine:
                     continue;
-                default:
-                    Waiting = top.Current;
-                    if (Waiting is RoutineWait wait)
+                case RoutineWait wait:
+                    Waiting = wait;
+                    try
                     {
-                        wait.Begin(_scheduler.Runtime);
+                        WaitState = wait.Begin(_scheduler.Runtime);
+                    }
+                    catch (Exception e)
+                    {
+                        Fail(e);
                     }
 
+                    return;
+                default:
+                    Waiting = top.Current;
                     return;
             }
         }
@@ -92,5 +105,12 @@ public sealed class Routine
             IsRunning = false;
             _scheduler.Forget(this);
         }
+    }
+
+    /// <summary>A routine that throws, or whose wait throws, is reported and ends.</summary>
+    internal void Fail(Exception exception)
+    {
+        _scheduler.Runtime.Log.LogException(exception, (object?)Starter ?? Owner);
+        Stop();
     }
 }

@@ -15,14 +15,34 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
-    /// <summary>Starts a routine; its first step runs inside this call. An owner's deactivation stops it.</summary>
-    public Routine Start(IEnumerator body, SceneObject? owner = null)
+    /// <summary>
+    /// Starts a routine; its first step runs inside this call. An owner's deactivation stops it, so
+    /// an inactive or destroyed owner cannot start one.
+    /// </summary>
+    public Routine Start(IEnumerator body, SceneObject? owner = null) => Start(body, owner, null);
+
+    /// <summary>Starts a routine owned by a behaviour's object; destroying the behaviour ends it as well.</summary>
+    public Routine Start(IEnumerator body, Behaviour starter)
     {
-        ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(this, body, owner);
-        _routines.Add(routine);
-        routine.Step();
-        return routine;
+        ArgumentNullException.ThrowIfNull(starter);
+        if (starter.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot start a routine on destroyed {starter}.");
+        }
+
+        return Start(body, starter.SceneObject, starter);
+    }
+
+    /// <summary>Stops the routines a behaviour started, and only those.</summary>
+    public void StopAllStartedBy(Behaviour starter)
+    {
+        for (int i = _routines.Count - 1; i >= 0; i--)
+        {
+            if (i < _routines.Count && _routines[i].Starter == starter)
+            {
+                _routines[i].Stop();
+            }
+        }
     }
 
     public void StopAllOwnedBy(SceneObject owner)
@@ -37,6 +57,20 @@ public sealed class RoutineScheduler
     }
 
     internal void Forget(Routine routine) => _routines.Remove(routine);
+
+    private Routine Start(IEnumerator body, SceneObject? owner, Behaviour? starter)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner != null && (owner.IsDestroyed || !owner.ActiveInHierarchy))
+        {
+            throw new InvalidOperationException($"Cannot start a routine on '{owner.Name}': the object is inactive or destroyed.");
+        }
+
+        var routine = new Routine(this, body, owner, starter);
+        _routines.Add(routine);
+        routine.Step();
+        return routine;
+    }
 
     internal void Update()
     {
@@ -54,13 +88,22 @@ public sealed class RoutineScheduler
                 continue;
             }
 
-            bool ready = routine.Waiting switch
+            bool ready;
+            try
             {
-                null => true,
-                Routine other => !other.IsRunning,
-                RoutineWait wait => wait.IsDone(Runtime),
-                _ => true,
-            };
+                ready = routine.Waiting switch
+                {
+                    null => true,
+                    Routine other => !other.IsRunning,
+                    RoutineWait wait => wait.IsDone(Runtime, routine.WaitState),
+                    _ => true,
+                };
+            }
+            catch (Exception e)
+            {
+                routine.Fail(e);
+                continue;
+            }
 
             if (ready)
             {

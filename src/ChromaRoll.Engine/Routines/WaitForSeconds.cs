@@ -1,10 +1,10 @@
+using ChromaRoll.Engine.Timing;
+
 namespace ChromaRoll.Engine.Routines;
 
-/// <summary>Waits for game (scaled) or unscaled seconds.</summary>
+/// <summary>Waits for game (scaled) or unscaled seconds; one instance can be shared and reused.</summary>
 public sealed class WaitForSeconds : RoutineWait
 {
-    private double _until;
-
     public WaitForSeconds(float seconds, bool unscaled = false)
     {
         Seconds = seconds;
@@ -15,9 +15,9 @@ public sealed class WaitForSeconds : RoutineWait
 
     public bool Unscaled { get; }
 
-    protected internal override void Begin(EngineRuntime runtime) => _until = Now(runtime) + Seconds;
+    protected internal override double Begin(EngineRuntime runtime) => Now(runtime) + Seconds;
 
-    protected internal override bool IsDone(EngineRuntime runtime) => Now(runtime) >= _until - 1e-9;
+    protected internal override bool IsDone(EngineRuntime runtime, double state) => Now(runtime) >= state - GameClock.c_TimeTolerance;
 
     private double Now(EngineRuntime runtime) => Unscaled ? runtime.Clock.UnscaledTime : runtime.Clock.FrameTime;
 }

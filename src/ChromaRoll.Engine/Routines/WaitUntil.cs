@@ -11,5 +11,5 @@ public sealed class WaitUntil : RoutineWait
         _condition = condition;
     }
 
-    protected internal override bool IsDone(EngineRuntime runtime) => _condition();
+    protected internal override bool IsDone(EngineRuntime runtime, double state) => _condition();
 }

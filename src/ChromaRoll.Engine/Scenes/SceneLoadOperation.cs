@@ -53,7 +53,7 @@ public sealed class SceneLoadOperation
         Scene = manager.Activate(this);
         Progress = 1f;
         IsDone = true;
-        Completed?.Invoke(this);
+        manager.Raise(Completed, this);
         return true;
     }
 }

@@ -161,19 +161,25 @@ public sealed class SceneManager
 
     internal Scene Activate(SceneLoadOperation operation)
     {
+        var loaded = new Scene(operation.Definition.Name, operation.Definition.BuildIndex);
         if (operation.Mode == LoadSceneMode.Single)
         {
-            foreach (var scene in _loaded.ToArray())
+            // The new scene is active before the old ones go, so unloading never leaves a stray empty scene behind.
+            var old = _loaded.ToArray();
+            _loaded.Add(loaded);
+            ActiveScene = loaded;
+            foreach (var scene in old)
             {
                 UnloadNow(scene);
             }
         }
-
-        var loaded = new Scene(operation.Definition.Name, operation.Definition.BuildIndex);
-        _loaded.Add(loaded);
-        if (operation.Mode == LoadSceneMode.Single || ActiveScene.BuildIndex < 0)
+        else
         {
-            ActiveScene = loaded;
+            _loaded.Add(loaded);
+            if (ActiveScene.BuildIndex < 0)
+            {
+                ActiveScene = loaded;
+            }
         }
 
         var lifecycle = _runtime.Lifecycle;
@@ -200,7 +206,7 @@ public sealed class SceneManager
         }
 
         loaded.IsLoaded = true;
-        SceneLoaded?.Invoke(loaded);
+        Raise(SceneLoaded, loaded);
         return loaded;
     }
 
@@ -222,7 +228,20 @@ public sealed class SceneManager
             ActiveScene = _loaded.Count > 0 ? _loaded[^1] : CreateEmptyActive();
         }
 
-        SceneUnloaded?.Invoke(scene);
+        Raise(SceneUnloaded, scene);
+    }
+
+    /// <summary>Runs a load or unload handler; one that throws is logged and the loop goes on.</summary>
+    internal void Raise<T>(Action<T>? handler, T argument)
+    {
+        try
+        {
+            handler?.Invoke(argument);
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.LogException(e);
+        }
     }
 
     private Scene CreateEmptyActive()

@@ -1,3 +1,5 @@
+using R3;
+
 namespace ChromaRoll.Engine.Timing;
 
 /// <summary>
@@ -57,13 +59,40 @@ public sealed class GameTimeProvider : TimeProvider
             }
 
             _now = Math.Max(_now, next.DueAt);
-            next.Fire();
+            try
+            {
+                next.Fire();
+            }
+            catch (Exception e)
+            {
+                // A failing timer must not take the frame down with it.
+                ObservableSystem.GetUnhandledExceptionHandler().Invoke(e);
+            }
         }
 
         _now = target;
     }
 
     public void Advance(double seconds) => Advance(TimeSpan.FromSeconds(seconds));
+
+    /// <summary>
+    /// Sets the clock to <paramref name="seconds"/> since start, rounded to the nearest tick, without
+    /// firing timers. The loop does this as a frame begins, so the provider reads the frame's time
+    /// all frame long and timers started in a hook count from it; <see cref="FireDue"/> fires them
+    /// later in the frame. Following the clock's total, not adding each frame's delta, keeps whole
+    /// ticks from being truncated away frame after frame.
+    /// </summary>
+    public void SetTime(double seconds)
+    {
+        long target = (long)Math.Round(seconds * c_TicksPerSecond);
+        if (target > _now)
+        {
+            _now = target;
+        }
+    }
+
+    /// <summary>Fires, in due order, every timer that is due by now.</summary>
+    public void FireDue() => Advance(TimeSpan.Zero);
 
     private void Schedule(GameTimer timer)
     {

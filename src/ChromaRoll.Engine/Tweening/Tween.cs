@@ -1,3 +1,5 @@
+using ChromaRoll.Engine.Timing;
+
 namespace ChromaRoll.Engine.Tweening;
 
 /// <summary>
@@ -8,8 +10,9 @@ public sealed class Tween
 {
     private readonly TweenScheduler _scheduler;
     private readonly ITweenDriver _driver;
-    private float _elapsed;
-    private float _delayLeft;
+    // Double, like the clocks: float sums of frame times drift and finish tweens a frame late.
+    private double _elapsed;
+    private double _delayLeft;
     private int _completedLoops;
     private bool _begun;
 
@@ -142,27 +145,35 @@ public sealed class Tween
         KillCallback?.Invoke();
     }
 
+    /// <summary>Stops the tween without running any callback.</summary>
+    internal void Abort()
+    {
+        IsActive = false;
+        _scheduler.Remove(this);
+    }
+
     /// <summary>Jumps to the end value and completes.</summary>
     public void Complete() => Kill(complete: true);
 
     /// <summary>Advances by <paramref name="delta"/> seconds of the tween's clock.</summary>
-    internal void Advance(float delta)
+    internal void Advance(float frameDelta)
     {
         if (!IsActive || !IsPlaying)
         {
             return;
         }
 
-        if (_delayLeft > 0f)
+        double delta = frameDelta;
+        if (_delayLeft > 0)
         {
             _delayLeft -= delta;
-            if (_delayLeft > 0f)
+            if (_delayLeft > GameClock.c_TimeTolerance)
             {
                 return;
             }
 
-            delta = -_delayLeft;
-            _delayLeft = 0f;
+            delta = Math.Max(0, -_delayLeft);
+            _delayLeft = 0;
         }
 
         if (!_begun)
@@ -171,32 +182,31 @@ public sealed class Tween
             _driver.Begin();
         }
 
-        if (Duration <= 0f)
+        if (Duration <= GameClock.c_TimeTolerance)
         {
             _driver.Apply(EndProgress());
             StepCallback?.Invoke();
-            Finish();
+            Finish(applyEnd: false);
             return;
         }
 
         _elapsed += delta;
-        while (_elapsed >= Duration)
+        while (_elapsed >= Duration - GameClock.c_TimeTolerance)
         {
             if (Loops > 0 && _completedLoops + 1 >= Loops)
             {
-                Finish();
+                _driver.Apply(EndProgress());
+                StepCallback?.Invoke();
+                Finish(applyEnd: false);
                 return;
             }
 
-            _elapsed -= Duration;
+            // Each loop runs between the same start and end: the start is read once.
+            _elapsed = Math.Max(0, _elapsed - Duration);
             _completedLoops++;
-            if (LoopType == LoopType.Restart)
-            {
-                _driver.Begin();
-            }
         }
 
-        _driver.Apply(Progress(_elapsed / Duration));
+        _driver.Apply(Progress((float)(_elapsed / Duration)));
         StepCallback?.Invoke();
     }
 
@@ -209,7 +219,7 @@ public sealed class Tween
 
     private float EndProgress() => LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0 ? 0f : 1f;
 
-    private void Finish()
+    private void Finish(bool applyEnd = true)
     {
         if (!_begun)
         {
@@ -217,7 +227,11 @@ public sealed class Tween
             _driver.Begin();
         }
 
-        _driver.Apply(EndProgress());
+        if (applyEnd)
+        {
+            _driver.Apply(EndProgress());
+        }
+
         IsActive = false;
         IsComplete = true;
         _scheduler.Remove(this);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Engine.Logging;
 
 namespace ChromaRoll.Engine.Tweening;
 
@@ -10,10 +11,9 @@ public sealed class TweenScheduler
     private readonly List<Tween> _unscaled = new();
     private readonly List<Tween> _scratch = new();
     private readonly List<Tween> _running = new();
+    private readonly EngineLog _log;
 
-    internal TweenScheduler()
-    {
-    }
+    internal TweenScheduler(EngineLog log) => _log = log;
 
     public int Count => _frame.Count + _fixed.Count + _unscaled.Count;
 
@@ -111,7 +111,23 @@ public sealed class TweenScheduler
         {
             if (tween.IsActive && tween.UpdateMode == mode)
             {
-                tween.Advance(delta);
+                // A tween outlives nothing it animates: a destroyed target ends it without completing.
+                if (tween.Target is Objects.Component { IsDestroyed: true } or Objects.SceneObject { IsDestroyed: true })
+                {
+                    tween.Kill();
+                    continue;
+                }
+
+                try
+                {
+                    tween.Advance(delta);
+                }
+                catch (Exception e)
+                {
+                    // A tween whose setter or callback throws is reported and dropped, not retried every frame.
+                    _log.LogException(e, tween.Target);
+                    tween.Abort();
+                }
             }
         }
 

@@ -21,13 +21,14 @@ public sealed class RoutineHostTests : IDisposable
         int ticks = 0;
         var routine = RoutineHost.Instance!.Run(Count());
 
+        // The first tick runs at once, then one a frame.
         _host.Runtime.Scenes.UnloadScene(1);
         _host.Step(3);
-        Assert.Equal(3, ticks);
+        Assert.Equal(4, ticks);
 
         RoutineHost.Instance.Stop(routine);
         _host.Step(3);
-        Assert.Equal(3, ticks);
+        Assert.Equal(4, ticks);
 
         IEnumerator Count()
         {

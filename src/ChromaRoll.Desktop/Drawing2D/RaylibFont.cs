@@ -1,0 +1,127 @@
+using ChromaRoll.Engine.Logging;
+using ChromaRoll.Engine.UI.Drawing;
+using Raylib_cs;
+
+namespace ChromaRoll.Desktop.Drawing2D;
+
+/// <summary>
+/// The UI font, loaded once with Latin and Cyrillic glyphs, and its metrics for layout. Falls back,
+/// with one warning, to raylib's built-in font (Latin only) when no font file is found.
+/// </summary>
+public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
+{
+    /// <summary>Pixel size the glyphs are rasterised at; smaller text is scaled down from it.</summary>
+    public const int c_BaseSize = 64;
+
+    /// <summary>Line height in font sizes; the glyph cell is centred in it.</summary>
+    public const float c_LineHeight = 1.2f;
+
+    private const int c_CachedCodepoints = 0x500;
+
+    private readonly float[] _advances = new float[c_CachedCodepoints];
+    private readonly bool _owned;
+
+    private RaylibFont(Font font, bool owned, string? path)
+    {
+        Font = font;
+        _owned = owned;
+        Path = path;
+
+        // The default font spaces its glyphs by one pixel of its base size, as DrawTextEx does.
+        Spacing = owned ? 0f : 1f;
+        for (int cp = 0; cp < c_CachedCodepoints; cp++)
+        {
+            _advances[cp] = MeasureGlyph(cp);
+        }
+    }
+
+    public Font Font { get; }
+
+    /// <summary>The font file, or null for the built-in font.</summary>
+    public string? Path { get; }
+
+    public bool IsFallback => !_owned;
+
+    /// <summary>Extra advance per glyph, in base-size pixels.</summary>
+    public float Spacing { get; }
+
+    /// <summary>The codepoints loaded from the font file: printable ASCII and the Cyrillic block.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int cp = 32; cp <= 126; cp++)
+        {
+            list.Add(cp);
+        }
+
+        for (int cp = 0x400; cp <= 0x4FF; cp++)
+        {
+            // Combining signs with no glyph of their own in the font.
+            if (cp is not (0x488 or 0x489))
+            {
+                list.Add(cp);
+            }
+        }
+
+        return list.ToArray();
+    }
+
+    /// <summary>Loads the font at <paramref name="path"/>, or the built-in font when it is null or fails.</summary>
+    public static RaylibFont Load(string? path, EngineLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (path == null)
+        {
+            log.LogWarning($"Font {FontLocator.c_FontFileName} was not found; using the built-in font, which has no Cyrillic.");
+            return new RaylibFont(Raylib.GetFontDefault(), false, null);
+        }
+
+        var codepoints = Codepoints();
+        var font = Raylib.LoadFontEx(path, c_BaseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            log.LogWarning($"Font {path} could not be loaded; using the built-in font, which has no Cyrillic.");
+            return new RaylibFont(Raylib.GetFontDefault(), false, null);
+        }
+
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font.Texture = texture;
+        return new RaylibFont(font, true, path);
+    }
+
+    public float GetAdvance(int codepoint, float fontSize)
+    {
+        if (codepoint < 32)
+        {
+            return 0f;
+        }
+
+        float advance = codepoint < c_CachedCodepoints ? _advances[codepoint] : MeasureGlyph(codepoint);
+        return advance * (fontSize / Font.BaseSize);
+    }
+
+    public float GetLineHeight(float fontSize) => c_LineHeight * fontSize;
+
+    public void Dispose()
+    {
+        if (_owned)
+        {
+            Raylib.UnloadFont(Font);
+        }
+    }
+
+    private float MeasureGlyph(int codepoint)
+    {
+        if (codepoint < 32)
+        {
+            return 0f;
+        }
+
+        int index = Raylib.GetGlyphIndex(Font, codepoint);
+        var glyph = Font.Glyphs[index];
+        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[index].Width;
+        return advance + Spacing;
+    }
+}

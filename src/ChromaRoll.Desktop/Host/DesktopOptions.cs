@@ -1,0 +1,190 @@
+using System.Globalization;
+
+namespace ChromaRoll.Desktop.Host;
+
+/// <summary>The command line of the desktop game, parsed and checked.</summary>
+public sealed record DesktopOptions
+{
+    public const int c_DefaultWidth = 540;
+    public const int c_DefaultHeight = 960;
+    public const int c_MinSide = 64;
+    public const int c_MaxSide = 8192;
+
+    public const string Usage = """
+        Usage: chromaroll [options]
+
+        Options:
+          --size WxH          window size in pixels (default 540x960, portrait)
+          --fullscreen        start fullscreen (F11 toggles at any time)
+          --prefs PATH        preferences file (default $XDG_CONFIG_HOME/chromaroll/prefs.json)
+          --frames N          run N frames, then quit
+          --screenshot PATH   write the last frame, interface included, to PATH (a .png file)
+          --seed N            seed of the game's random numbers (default: a new one each run)
+          --notch             simulate a notched phone: the safe area is smaller than the window
+          -h, --help          show this help and exit
+
+        Controls: mouse or touch to play, Escape is the back button, F11 toggles fullscreen.
+        Logs: standard error (warnings and errors) and $XDG_STATE_HOME/chromaroll/chromaroll.log
+        (everything; ~/.local/state/chromaroll/ when XDG_STATE_HOME is unset).
+
+        """;
+
+    public int Width { get; init; } = c_DefaultWidth;
+
+    public int Height { get; init; } = c_DefaultHeight;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Absolute path of the preferences file; null for the default.</summary>
+    public string? PreferencesPath { get; init; }
+
+    /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Absolute path of the PNG written from the last frame; null writes none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Notch { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>A built-in scene for the window tests instead of the game (not in the help).</summary>
+    public string? TestScene { get; init; }
+
+    /// <summary>Parses the arguments; throws <see cref="OptionsException"/> naming the first problem.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline != null)
+                {
+                    return inline;
+                }
+
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new OptionsException($"option {name} needs a value.");
+                }
+
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null)
+                {
+                    throw new OptionsException($"option {name} takes no value.");
+                }
+            }
+
+            switch (name)
+            {
+                case "-h":
+                case "--help":
+                    NoValue();
+                    return options with { ShowHelp = true };
+                case "--size":
+                    var (w, h) = ParseSize(Value());
+                    options = options with { Width = w, Height = h };
+                    break;
+                case "--fullscreen":
+                    NoValue();
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--prefs":
+                    options = options with { PreferencesPath = ParsePath(name, Value()) };
+                    break;
+                case "--frames":
+                    options = options with { Frames = ParseInt(name, Value(), 1, int.MaxValue) };
+                    break;
+                case "--screenshot":
+                    string shot = ParsePath(name, Value());
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        throw new OptionsException($"option --screenshot writes a PNG file; the path must end in .png (got '{shot}').");
+                    }
+
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--seed":
+                    options = options with { Seed = ParseInt(name, Value(), int.MinValue, int.MaxValue) };
+                    break;
+                case "--notch":
+                    NoValue();
+                    options = options with { Notch = true };
+                    break;
+                case "--test-scene":
+                    string scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene))
+                    {
+                        throw new OptionsException("option --test-scene needs a scene name.");
+                    }
+
+                    options = options with { TestScene = scene };
+                    break;
+                default:
+                    throw new OptionsException(arg.StartsWith('-') ? $"unknown option '{name}'." : $"unexpected argument '{arg}'.");
+            }
+        }
+
+        return options;
+    }
+
+    private static (int Width, int Height) ParseSize(string text)
+    {
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= c_MinSide and <= c_MaxSide && h is >= c_MinSide and <= c_MaxSide)
+        {
+            return (w, h);
+        }
+
+        throw new OptionsException($"option --size needs WIDTHxHEIGHT, each from {c_MinSide} to {c_MaxSide} pixels, e.g. 540x960 (got '{text}').");
+    }
+
+    private static int ParseInt(string name, string text, int min, int max)
+    {
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max)
+        {
+            return value;
+        }
+
+        string range = max == int.MaxValue && min > int.MinValue ? $"a whole number of at least {min}" : "a whole number";
+        throw new OptionsException($"option {name} needs {range} (got '{text}').");
+    }
+
+    private static string ParsePath(string name, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            throw new OptionsException($"option {name} needs a path.");
+        }
+
+        try
+        {
+            return Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new OptionsException($"option {name}: '{text}' is not a usable path ({e.Message}).");
+        }
+    }
+}

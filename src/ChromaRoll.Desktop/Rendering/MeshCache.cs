@@ -1,0 +1,171 @@
+using System.Numerics;
+using EngineMesh = ChromaRoll.Engine.Rendering.Mesh;
+using RaylibMesh = Raylib_cs.Mesh;
+using Raylib_cs;
+
+namespace ChromaRoll.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of engine meshes: uploaded on first use and again when the mesh's version
+/// changes, unloaded once unused for <see cref="UnusedFramesBeforeUnload"/> frames.
+/// </summary>
+public sealed class MeshCache : IDisposable
+{
+    private const int c_MaxIndexedVertices = ushort.MaxValue;
+
+    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _evicted = new(16);
+    private long _frame;
+    private bool _disposed;
+
+    /// <summary>Frames a mesh may go undrawn before its GPU copy is freed.</summary>
+    public int UnusedFramesBeforeUnload { get; set; } = 120;
+
+    public int Count => _entries.Count;
+
+    /// <summary>Uploads since creation; a steady scene stops adding to it.</summary>
+    public int UploadCount { get; private set; }
+
+    /// <summary>The GPU mesh for <paramref name="mesh"/>, uploading it if new or changed; false for an empty mesh.</summary>
+    public bool TryGet(EngineMesh mesh, out RaylibMesh gpu)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        {
+            entry.LastUsed = _frame;
+            gpu = entry.Mesh;
+            return entry.Valid;
+        }
+
+        if (entry != null)
+        {
+            Unload(entry);
+        }
+        else
+        {
+            entry = new Entry();
+            _entries[mesh] = entry;
+        }
+
+        entry.Version = mesh.Version;
+        entry.LastUsed = _frame;
+        entry.Valid = mesh.VertexCount > 0 && mesh.TriangleCount > 0;
+        if (entry.Valid)
+        {
+            entry.Mesh = Upload(mesh);
+            UploadCount++;
+        }
+
+        gpu = entry.Mesh;
+        return entry.Valid;
+    }
+
+    /// <summary>Ends a frame: frees meshes not drawn for a while (checked once a second or so).</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0)
+        {
+            return;
+        }
+
+        foreach (var (mesh, entry) in _entries)
+        {
+            if (_frame - entry.LastUsed > UnusedFramesBeforeUnload)
+            {
+                _evicted.Add(mesh);
+            }
+        }
+
+        foreach (var mesh in _evicted)
+        {
+            Unload(_entries[mesh]);
+            _entries.Remove(mesh);
+        }
+
+        _evicted.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        foreach (var entry in _entries.Values)
+        {
+            Unload(entry);
+        }
+
+        _entries.Clear();
+        _disposed = true;
+    }
+
+    private static unsafe RaylibMesh Upload(EngineMesh source)
+    {
+        var indices = source.Indices;
+        bool indexed = source.VertexCount <= c_MaxIndexedVertices;
+
+        // Past 65,535 vertices 16-bit indices cannot reach them all: the triangles are unrolled instead.
+        int vertexCount = indexed ? source.VertexCount : indices.Length;
+        var mesh = new RaylibMesh(vertexCount, indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var colors = source.Colors;
+        Span<Raylib_cs.Color> gpuColors = default;
+        if (colors != null)
+        {
+            mesh.AllocColors();
+            gpuColors = mesh.ColorsAs<Raylib_cs.Color>();
+        }
+
+        for (int i = 0; i < vertexCount; i++)
+        {
+            int v = indexed ? i : indices[i];
+            positions[i] = source.Vertices[v];
+            normals[i] = source.Normals[v];
+            uvs[i] = source.Uvs[v];
+            if (colors != null)
+            {
+                gpuColors[i] = RaylibColors.From(colors[v]);
+            }
+        }
+
+        if (indexed)
+        {
+            mesh.AllocIndices();
+            var gpuIndices = mesh.IndicesAs<ushort>();
+            for (int i = 0; i < indices.Length; i++)
+            {
+                gpuIndices[i] = (ushort)indices[i];
+            }
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static void Unload(Entry entry)
+    {
+        if (entry.Valid)
+        {
+            Raylib.UnloadMesh(entry.Mesh);
+        }
+
+        entry.Mesh = default;
+        entry.Valid = false;
+    }
+
+    private sealed class Entry
+    {
+        public RaylibMesh Mesh;
+        public int Version;
+        public long LastUsed;
+        public bool Valid;
+    }
+}

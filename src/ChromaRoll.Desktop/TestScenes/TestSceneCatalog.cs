@@ -1,0 +1,18 @@
+using ChromaRoll.Engine;
+
+namespace ChromaRoll.Desktop.TestScenes;
+
+/// <summary>The built-in scenes that <c>--test-scene NAME</c> can run instead of the game.</summary>
+public static class TestSceneCatalog
+{
+    private static readonly Dictionary<string, Action<EngineRuntime>> s_scenes = new(StringComparer.Ordinal)
+    {
+        [WindowCheckScene.c_Name] = WindowCheckScene.Boot,
+        [AudioCheckScene.c_Name] = AudioCheckScene.Boot,
+        [InputCheckScene.c_Name] = InputCheckScene.Boot,
+    };
+
+    public static IEnumerable<string> Names => s_scenes.Keys;
+
+    public static bool TryGetBoot(string name, out Action<EngineRuntime> boot) => s_scenes.TryGetValue(name, out boot!);
+}

@@ -1,0 +1,14 @@
+namespace ChromaRoll.Engine.Rendering;
+
+/// <summary>What a camera clears before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Colour (to the camera's clear colour) and depth.</summary>
+    SolidColor,
+
+    /// <summary>Depth only: draws over what earlier cameras drew.</summary>
+    Depth,
+
+    /// <summary>Nothing.</summary>
+    Nothing,
+}

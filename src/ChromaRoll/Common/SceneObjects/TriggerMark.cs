@@ -1,0 +1,20 @@
+namespace ChromaRoll.Common.SceneObjects;
+
+/// <summary>The payload of <see cref="BaseSceneObject.Trigger"/>.</summary>
+public enum TriggerMark
+{
+    NoArmor = 0,
+    StartRegeneration = 1,
+    StopRegeneration = 2,
+    FullHp = 3,
+    TinPickup = 4,
+    HGExplosion = 5,
+    DashUse = 6,
+    TPSShooting = 7,
+    DeathScreenSecondLeft = 8,
+    DeathScreenLastSecond = 9,
+    PlayerRespawned = 10,
+    AbilityRecharge = 11,
+    EndBattle = 12,
+    EndBattleTick = 13,
+}

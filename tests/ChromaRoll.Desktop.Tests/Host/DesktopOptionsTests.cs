@@ -1,0 +1,72 @@
+using ChromaRoll.Desktop.Host;
+
+namespace ChromaRoll.Desktop.Tests.Host;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void NoArguments_GiveAPortraitWindowThatRunsUntilClosed()
+    {
+        var options = DesktopOptions.Parse([]);
+
+        Assert.Equal((540, 960), (options.Width, options.Height));
+        Assert.False(options.Fullscreen || options.Notch || options.ShowHelp);
+        Assert.Null(options.Frames);
+        Assert.Null(options.ScreenshotPath);
+        Assert.Null(options.Seed);
+        Assert.Null(options.PreferencesPath);
+    }
+
+    [Fact]
+    public void EveryOption_IsRead_InBothSpellings()
+    {
+        var options = DesktopOptions.Parse(["--size", "720X1280", "--fullscreen", "--prefs=/tmp/p.json", "--frames", "5", "--screenshot=/tmp/s.png", "--seed", "-3", "--notch", "--test-scene", "window-check"]);
+
+        Assert.Equal((720, 1280), (options.Width, options.Height));
+        Assert.True(options.Fullscreen);
+        Assert.Equal("/tmp/p.json", options.PreferencesPath);
+        Assert.Equal(5, options.Frames);
+        Assert.Equal("/tmp/s.png", options.ScreenshotPath);
+        Assert.Equal(-3, options.Seed);
+        Assert.True(options.Notch);
+        Assert.Equal("window-check", options.TestScene);
+    }
+
+    [Fact]
+    public void RelativePaths_BecomeAbsolute()
+    {
+        var options = DesktopOptions.Parse(["--screenshot", "out/shot.png", "--prefs", "p.json"]);
+
+        Assert.Equal(Path.GetFullPath("out/shot.png"), options.ScreenshotPath);
+        Assert.Equal(Path.GetFullPath("p.json"), options.PreferencesPath);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_WinsOverEverythingAfterIt(string help) =>
+        Assert.True(DesktopOptions.Parse(["--frames", "3", help, "--bogus"]).ShowHelp);
+
+    [Theory]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "x960")]
+    [InlineData("--size", "540x")]
+    [InlineData("--size", "63x960")]
+    [InlineData("--size", "540x8193")]
+    [InlineData("--size", "-540x960")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--prefs", " ")]
+    [InlineData("--screenshot", "shot")]
+    [InlineData("--notch=yes", null)]
+    [InlineData("--frames", "--notch")]
+    public void BadValues_AreRejectedWithTheOptionsName(string name, string? value)
+    {
+        string[] args = value == null ? [name] : [name, value];
+
+        var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args));
+
+        Assert.Contains(name.Split('=')[0], e.Message, StringComparison.Ordinal);
+    }
+}
