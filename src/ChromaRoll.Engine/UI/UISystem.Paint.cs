@@ -7,16 +7,10 @@ namespace ChromaRoll.Engine.UI;
 // Painting: canvases bottom first, each in hierarchy order, into a draw list.
 public sealed partial class UISystem
 {
-    private ITextMeasurer _textMeasurer = new ApproximateTextMeasurer();
-
-    /// <summary>Metrics of the font the backend draws with; text labels measure through it.</summary>
-    public ITextMeasurer TextMeasurer
-    {
-        get => _textMeasurer;
-        set => _textMeasurer = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    /// <summary>When set, every pass after the late step ends by painting into this list (which its owner clears each frame).</summary>
+    /// <summary>
+    /// The list every pass after the late step ends by painting into: the runtime's frame draw list
+    /// (cleared at the start of each frame) unless replaced; null paints nothing.
+    /// </summary>
     public UIDrawList? DrawList { get; set; }
 
     /// <summary>

@@ -8,10 +8,12 @@ using ChromaRoll.Engine.UI.Layout;
 namespace ChromaRoll.Engine.UI;
 
 /// <summary>
-/// The UI of one engine: its canvases, its event system and its passes. In the input phase it
-/// hands this frame's pointer events to <see cref="Events"/>; after the late step it fits root
-/// canvases to the screen, runs layout, brings every rectangle and selectable state up to date and
-/// orders the canvases for drawing and hits. Main thread only.
+/// The UI of one engine: its canvases, its event system and its passes. In the input phase (after
+/// input is polled) it hands this frame's pointer events to <see cref="Events"/>; after the late
+/// step it fits root canvases to the screen, runs layout, brings every rectangle and selectable
+/// state up to date, orders the canvases for drawing and hits, and paints into
+/// <see cref="DrawList"/> for the host to draw. Text is measured with the runtime's text measurer.
+/// Main thread only.
 /// </summary>
 public sealed partial class UISystem : IEngineSystem
 {
@@ -23,7 +25,8 @@ public sealed partial class UISystem : IEngineSystem
     internal UISystem(EngineRuntime runtime)
     {
         Runtime = runtime;
-        Events = new EventSystem(this);
+        Events = new EventSystem(this) { PointerSource = new InputPointerSource(runtime.Input) };
+        DrawList = runtime.UIDrawList;
         _compareCanvases = CompareCanvases;
         RegisterAnimationProperties();
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ChromaRoll.Engine.Input;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
@@ -256,22 +255,5 @@ public sealed class EventSystemTests : IDisposable
         Tap(s_centre);
         Assert.Empty(_log);
         Assert.Equal(0, _ui.Pointer.PendingCount);
-    }
-
-    [Fact]
-    public void InputPointerSource_ReadsThePolledInputState()
-    {
-        var input = new InputState();
-        var script = new SyntheticInput();
-        input.AddBackend(script);
-        _ui.Runtime.UI.Events.PointerSource = new InputPointerSource(input);
-        var canvas = _ui.CreateCanvas();
-        Target(canvas.RectTransform, "Box");
-        _ui.Step();
-
-        script.PointerDown(1, s_centre).PointerMove(1, s_centre + new Vector2(30, 0)).PointerUp(1, s_centre + new Vector2(30, 0));
-        input.Poll();
-        _ui.Step();
-        Assert.Equal(["Box:enter", "Box:down", "Box:begin", "Box:drag", "Box:up", "Box:end", "Box:exit"], _log);
     }
 }

@@ -8,7 +8,7 @@ using ChromaRoll.Engine.UI.Events;
 
 namespace ChromaRoll.Engine.Tests.UI;
 
-/// <summary>A headless engine with a screen, scripted pointers and a draw list the UI paints into.</summary>
+/// <summary>A headless engine with a screen and scripted pointers (with a wheel) in place of the engine's input.</summary>
 internal sealed class UiFixture : IDisposable
 {
     public UiFixture(int width = 1080, int height = 1920, float frameTime = 1f / 60f)
@@ -16,7 +16,6 @@ internal sealed class UiFixture : IDisposable
         Host = new HeadlessHost(frameTime: frameTime);
         Runtime.Screen.Resize(width, height);
         Runtime.UI.Events.PointerSource = Pointer;
-        Runtime.UI.DrawList = DrawList;
     }
 
     public HeadlessHost Host { get; }
@@ -25,7 +24,8 @@ internal sealed class UiFixture : IDisposable
 
     public SyntheticPointerSource Pointer { get; } = new();
 
-    public UIDrawList DrawList { get; } = new();
+    /// <summary>The runtime's frame draw list: cleared at the start of each frame, painted after the late step.</summary>
+    public UIDrawList DrawList => Runtime.UIDrawList;
 
     /// <summary>A root canvas with a raycaster; with a width, a constant-pixel scaler of screen width / width.</summary>
     public Canvas CreateCanvas(string name = "Canvas", int sortingOrder = 0, float? designWidth = null)
@@ -70,11 +70,7 @@ internal sealed class UiFixture : IDisposable
     /// <summary>Runs a frame: queued pointers are handled at its start, layout and painting after its late step.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            DrawList.Clear();
-            Host.Step();
-        }
+        Host.Step(frames);
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/> and releases there.</summary>

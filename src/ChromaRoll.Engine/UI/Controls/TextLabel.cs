@@ -7,7 +7,7 @@ namespace ChromaRoll.Engine.UI.Controls;
 
 /// <summary>
 /// A text label in the object's rectangle. Sizes are canvas units; text is measured at screen size
-/// through the UI system's <see cref="ITextMeasurer"/>, so what layout sees is what the backend draws.
+/// through the runtime's <see cref="ITextMeasurer"/>, so what layout sees is what the backend draws.
 /// With <see cref="BestFit"/> the largest whole font size from <see cref="BestFitMinSize"/> to
 /// <see cref="BestFitMaxSize"/> that fits the rectangle is used. Its layout size is the text's size:
 /// the unwrapped width, and the height wrapped at the current width.
@@ -194,7 +194,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
         }
 
         var style = Style(fontSize * scale, scale) with { Wrap = wrap };
-        return TextLayout.Measure(_text, style, width * scale, UI.TextMeasurer) / scale;
+        return TextLayout.Measure(_text, style, width * scale, SceneObject.Runtime.TextMeasurer) / scale;
     }
 
     private float ComputeBestFit()
