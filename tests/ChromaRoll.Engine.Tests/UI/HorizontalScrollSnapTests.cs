@@ -10,9 +10,14 @@ public sealed class HorizontalScrollSnapTests : IDisposable
 {
     private readonly UiFixture _ui = new(1080, 1920);
     private readonly List<int> _changes = new();
+    private readonly CompositeDisposable _subscriptions = new();
     private Vector2 _centre;
 
-    public void Dispose() => _ui.Dispose();
+    public void Dispose()
+    {
+        _subscriptions.Dispose();
+        _ui.Dispose();
+    }
 
     /// <summary>A view 40 units in from both sides of the screen, 600 high, with <paramref name="pages"/> pages 500 high.</summary>
     private HorizontalScrollSnap Build(int pages = 3, int startingScreen = 0)
@@ -37,7 +42,7 @@ public sealed class HorizontalScrollSnapTests : IDisposable
 
         var snap = view.SceneObject.AddComponent<HorizontalScrollSnap>();
         snap.StartingScreen = startingScreen;
-        snap.OnPageChanged.Subscribe(_changes.Add);
+        _subscriptions.Add(snap.OnPageChanged.Subscribe(_changes.Add));
         _ui.Step(2);
         _centre = new Vector2(540, 960);
         return snap;

@@ -209,8 +209,8 @@ public sealed class HorizontalScrollSnap : UIBehaviour, IBeginDragHandler, IEndD
     /// <summary>Late step: follow the drag's page, or glide to the current page.</summary>
     protected internal override void OnLateStep()
     {
-        var scroll = ScrollRect;
-        if (scroll.Content is not { IsDestroyed: false } content || _pages.Count == 0)
+        // Without a scroll rectangle the start has already reported it; stay quiet every frame.
+        if (!TryGetScrollRect(out var scroll) || scroll.Content is not { IsDestroyed: false } content || _pages.Count == 0)
         {
             return;
         }
@@ -249,7 +249,7 @@ public sealed class HorizontalScrollSnap : UIBehaviour, IBeginDragHandler, IEndD
     protected internal override void OnDisabled()
     {
         _dragging = false;
-        if (_snapping && ScrollRect.Content is { IsDestroyed: false })
+        if (_snapping && TryGetScrollRect(out var scroll) && scroll.Content is { IsDestroyed: false })
         {
             _snapping = false;
             MoveContentTo(PagePosition(CurrentPage));
@@ -257,6 +257,13 @@ public sealed class HorizontalScrollSnap : UIBehaviour, IBeginDragHandler, IEndD
     }
 
     protected internal override void OnDestroyed() => _onPageChanged.Dispose();
+
+    private bool TryGetScrollRect(out ScrollRect scroll)
+    {
+        _scrollRect = _scrollRect is { IsDestroyed: false } ? _scrollRect : GetComponent<ScrollRect>();
+        scroll = _scrollRect!;
+        return _scrollRect != null;
+    }
 
     private float PagePosition(int page) => -page * _pageWidth;
 
