@@ -58,6 +58,12 @@ public sealed partial class UISystem : IEngineSystem
             }
         });
 
+    /// <summary>
+    /// Raised at the end of every layout pass, before painting: rectangles are final for the frame.
+    /// Subscribers unsubscribe when they are disabled.
+    /// </summary>
+    public event Action? CanvasesUpdated;
+
     public void Run(EngineRuntime runtime, EnginePhase phase)
     {
         switch (phase)
@@ -108,6 +114,14 @@ public sealed partial class UISystem : IEngineSystem
         }
 
         RebuildRenderOrder();
+        try
+        {
+            CanvasesUpdated?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.LogException(e);
+        }
     }
 
     /// <summary>The topmost graphic under <paramref name="screenPoint"/> that takes pointers, canvases taken top-first.</summary>

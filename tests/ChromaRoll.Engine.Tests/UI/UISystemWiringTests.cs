@@ -51,6 +51,23 @@ public sealed class UISystemWiringTests : IDisposable
     }
 
     [Fact]
+    public void CanvasesUpdated_IsRaisedAfterLayout_OncePerFrame()
+    {
+        var root = new SceneObject("Canvas");
+        var canvas = root.AddComponent<Canvas>();
+        var column = RectTransform.Create("Column", canvas.RectTransform);
+        column.SceneObject.AddComponent<ChromaRoll.Engine.UI.Layout.VerticalLayoutGroup>();
+        var item = RectTransform.Create("Item", column);
+        var seen = new List<Vector2>();
+        void Record() => seen.Add(item.AnchorMin);
+        _host.Runtime.UI.CanvasesUpdated += Record;
+        _host.Step(2);
+        _host.Runtime.UI.CanvasesUpdated -= Record;
+        _host.Step();
+        Assert.Equal([new Vector2(0, 1), new Vector2(0, 1)], seen);
+    }
+
+    [Fact]
     public void Labels_MeasureWithTheRuntimesTextMeasurer()
     {
         var runtime = _host.Runtime;
