@@ -4,7 +4,7 @@ namespace ChromaRoll.Engine.UI;
 
 /// <summary>
 /// Alpha, interactability and pointer blocking for an object and everything below it. Nested groups
-/// multiply their alpha and and their switches, up to a group that ignores its parents. A disabled
+/// multiply their alphas and combine their switches, up to a group that ignores its parents. A disabled
 /// group has no effect.
 /// </summary>
 public sealed class CanvasGroup : UIBehaviour
