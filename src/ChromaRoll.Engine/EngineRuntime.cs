@@ -56,6 +56,11 @@ public sealed partial class EngineRuntime : IDisposable
         Localization = new Localizer(Log);
         CreateDeviceServices();
 
+        // After the device services: the UI reads input once it is polled and paints into their draw list.
+        UI = new UI.UISystem(this);
+        AddSystem(EnginePhase.Input, UI);
+        AddSystem(EnginePhase.AfterLateStep, UI);
+
         FrameProvider = new GameFrameProvider();
         TimeProvider = new GameTimeProvider();
         UnscaledTimeProvider = new GameTimeProvider();
@@ -98,6 +103,9 @@ public sealed partial class EngineRuntime : IDisposable
     public Localizer Localization { get; }
 
     public Random Random { get; }
+
+    /// <summary>Canvases, layout and the pointer event system; steps in the input phase and after the late step.</summary>
+    public UI.UISystem UI { get; }
 
     public ScreenInfo Screen { get; } = new();
 

@@ -1,0 +1,6 @@
+namespace ChromaRoll.Engine.UI.Events;
+
+/// <summary>Marks a component that takes pointer events from the <see cref="EventSystem"/>.</summary>
+public interface IEventSystemHandler
+{
+}
