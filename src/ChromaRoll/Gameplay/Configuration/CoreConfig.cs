@@ -56,6 +56,11 @@ public sealed class CoreConfig : IValidatedContent
     {
         validator.Nested(PlayerConfig, "playerConfig");
         validator.NotEmpty(LevelFiles, "levels");
+        for (int i = 0; i < LevelFiles.Length; i++)
+        {
+            validator.Require(!string.IsNullOrWhiteSpace(LevelFiles[i]), $"levels[{i}]", "must name a level file");
+        }
+
         validator.NotEmpty(LevelRewards, "levelRewards");
         for (int i = 0; i < LevelRewards.Length; i++)
         {
