@@ -1,0 +1,291 @@
+using System.Numerics;
+using ChromaRoll.Common.Events;
+using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Physics;
+using ChromaRoll.Engine.Rendering;
+using ChromaRoll.Engine.Tweening;
+using ChromaRoll.Gameplay.Buildings;
+using ChromaRoll.Gameplay.Components;
+using ChromaRoll.Gameplay.Trees;
+using R3;
+
+namespace ChromaRoll.Gameplay.Systems;
+
+// What the ball's contacts do: collectables, gates, zones, trees, stage triggers, walls, the impact, death.
+public sealed partial class ESPlayer
+{
+    private void OnPlayerTriggerEnter(Collider other)
+    {
+        var player = _player;
+        if (player is not { IsAlive: true })
+        {
+            return;
+        }
+
+        var target = other.SceneObject;
+        if (target.Name.Contains(TriggerMarkers.c_DeathZone, StringComparison.Ordinal))
+        {
+            EventManager.TriggerEvent(Events.Destruction_Zone_Enter);
+            Death();
+        }
+
+        if (target.Layer == _collectableLayer && target.GetComponent<CColorCollectable>() is { } collectable)
+        {
+            if (collectable.ColorCode == player.CurrentColorCode)
+            {
+                Grow();
+            }
+            else if (player.ColorCollected.Value <= 0)
+            {
+                Death();
+            }
+            else
+            {
+                Shrink();
+            }
+
+            if (_hideLastCollectable)
+            {
+                target.SetActive(false);
+            }
+        }
+
+        if (target.Layer != _obstacleLayer)
+        {
+            return;
+        }
+
+        if (target.GetComponent<CColorTransformer>() is { } transformer)
+        {
+            if (transformer.ColorCode == player.CurrentColorCode)
+            {
+                return;
+            }
+
+            ChangeColor(transformer.ColorCode);
+        }
+
+        if (target.GetComponent<CZone>() is { } zone)
+        {
+            player.BurnFXParticleSystem?.Play(withChildren: true);
+            player.CurrentZoneCode = zone.ZoneCode;
+        }
+
+        if (target.GetComponent<CTree>() is { } tree)
+        {
+            player.HitFXParticleSystem?.Play(withChildren: true);
+            EventManager.TriggerEvent(Events.Player_Hit);
+            var scale = Vector3.Max(player.Transform.LocalScale - new Vector3(tree.ShrinkAmount), new Vector3(0.1f));
+            player.Transform.LocalScale = scale;
+            ScaleDeathCheck(scale.Y);
+        }
+
+        if (target.GetComponent<CStageSwap>() is { } swap)
+        {
+            _game!.CurrentStage = swap.Stage;
+            if (swap.Stage == GameStage.Destruction)
+            {
+                StartDestructionStage();
+            }
+            else if (swap.Stage == GameStage.Speed)
+            {
+                StartSpeedStage();
+            }
+        }
+    }
+
+    private void OnPlayerTriggerExit(Collider other)
+    {
+        var player = _player;
+        if (player is not { IsAlive: true })
+        {
+            return;
+        }
+
+        var target = other.SceneObject;
+        if (target.GetComponent<CZone>() is { ZoneCode: ZoneCode.Shrink })
+        {
+            player.BurnFXParticleSystem?.Stop(withChildren: true);
+            player.CurrentZoneCode = ZoneCode.Grow;
+        }
+
+        if (target.Name.Contains(TriggerMarkers.c_Wall, StringComparison.Ordinal))
+        {
+            _isControllable = false;
+            other.IsTrigger = false;
+            if (player.CanDie)
+            {
+                player.CanDie = false;
+                ScheduleResult(won: true, CoreConfig.WinDelayTime);
+            }
+        }
+
+        if (target.Name.Contains(TriggerMarkers.c_Camera, StringComparison.Ordinal))
+        {
+            EventManager.TriggerEvent(Events.Destruction_Zone_Enter);
+        }
+    }
+
+    /// <summary>The impact: a struck frozen chunk releases every frozen chunk within a sphere around the ball.</summary>
+    private void OnPlayerCollisionEnter(Collision collision)
+    {
+        var player = _player;
+        if (player is not { IsAlive: true } || collision.Collider.SceneObject.Layer != _frozenChunkLayer)
+        {
+            return;
+        }
+
+        var body = player.Body!;
+        var position = body.Position;
+        float r = player.Transform.LocalScale.Length();
+        _impactHits.Clear();
+        SceneObject.Runtime.Physics.SphereCastAll(position, r, Vector3.UnitY, r, 1 << _frozenChunkLayer, _impactHits);
+        foreach (var hit in _impactHits)
+        {
+            if (hit.Collider.GetComponent<CPhysicsChunk>() is { } chunk)
+            {
+                chunk.SetExplosionParams(r, position, r);
+                chunk.Release.Value = true;
+            }
+        }
+
+        _impactHits.Clear();
+        player.Model!.SceneObject.SetActive(false);
+        var at = collision.ContactCount > 0 ? collision.GetContact(0).Point : position;
+        Burst(player, at);
+        EventManager.TriggerEvent(Events.Player_Hit);
+        body.IsKinematic = true;
+    }
+
+    private void Grow()
+    {
+        var player = _player!;
+        CancelAnimations();
+        int n = ++player.ColorCollected.Value;
+        _growScaleID = NextTweenId();
+        player.Transform.TweenScale(_startScale + new Vector3(PlayerConfig.ScaleIncreaseStep * n), PlayerConfig.ScaleIncreaseSpeed)
+            .SetUpdate(TweenUpdate.FixedStep)
+            .SetId(_growScaleID);
+        _hideLastCollectable = true;
+    }
+
+    private void Shrink()
+    {
+        var player = _player!;
+        CancelAnimations();
+        int n = player.ColorCollected.Value;
+        player.ColorCollected.Value = n - 1;
+        _shrinkScaleID = NextTweenId();
+        player.Transform.TweenScale(_startScale + new Vector3(PlayerConfig.ScaleIncreaseStep * (n - 1)), PlayerConfig.ShrinkIncreaseSpeed)
+            .SetUpdate(TweenUpdate.FixedStep)
+            .SetId(_shrinkScaleID);
+    }
+
+    private void CancelAnimations()
+    {
+        Tweens.Kill(_growScaleID);
+        Tweens.Kill(_shrinkScaleID);
+    }
+
+    private void ChangeColor(ColorCode code)
+    {
+        var player = _player!;
+        player.CurrentColorCode = code;
+        player.Renderer!.Material.Color = PlayerConfig.Colors[(int)code];
+    }
+
+    private void StartSpeedStage()
+    {
+        var player = _player!;
+        EventManager.TriggerEvent(Events.Speed_Stage_Start);
+        Tweens.Float(player.SplineFollower!.MotionOffset.X, 0f, c_CentringTime, UpdateXOffset)
+            .SetUpdate(TweenUpdate.FixedStep)
+            .SetTarget(player);
+        if (player.Camera is { IsAlive: true } rig)
+        {
+            rig.TweenScale(player.Transform.LocalScale, CoreConfig.CameraSpeedStageTransitionTime).SetUpdate(TweenUpdate.FixedStep);
+        }
+    }
+
+    private void StartDestructionStage()
+    {
+        var player = _player!;
+        var body = player.Body!;
+        _cameraFollowerInit = false;
+        if (player.SplineFollower!.FollowSpeed <= PlayerConfig.SpeedToPass)
+        {
+            // A too-slow ball is pressed down and falls short.
+            Tweens.Float(0f, PlayerConfig.DestructionFailMass, PlayerConfig.DestructionFailMassTime, v => body.AddForce(-Vector3.UnitY * v, ForceMode.Impulse))
+                .SetUpdate(TweenUpdate.FixedStep)
+                .SetTarget(body);
+        }
+
+        EventManager.TriggerEvent(Events.Destruction_Stage_Start);
+        body.IsKinematic = false;
+        player.SplineFollower.Follow = false;
+    }
+
+    private void Death()
+    {
+        var player = _player!;
+        player.Model!.SceneObject.SetActive(false);
+        Burst(player, player.Transform.Position);
+        _cameraFollowerInit = false;
+        _hideLastCollectable = false;
+        _isControllable = false;
+        player.SplineFollower!.Follow = false;
+        if (player.CameraFollower is { IsAlive: true } cameraFollower)
+        {
+            cameraFollower.Follow = false;
+        }
+
+        ScheduleResult(won: false, CoreConfig.FailDelayTime);
+    }
+
+    /// <summary>The finish effect, sized to the ball, played where the ball bursts.</summary>
+    private void Burst(CPlayer player, Vector3 at)
+    {
+        var effect = player.FinishFX!.Instantiate(SceneObject.Runtime, player.Transform.Parent);
+        effect.Transform.Position = at;
+        effect.Transform.LocalScale *= player.Transform.LocalScale.X;
+        _effects.Clear();
+        effect.GetComponentsInChildren(_effects, includeInactive: true);
+        foreach (var system in _effects)
+        {
+            system.Play(withChildren: true);
+        }
+
+        _effects.Clear();
+    }
+
+    /// <summary>
+    /// Ends the level after <paramref name="seconds"/>. The first result of a ball stands: a second
+    /// death, a win after a death or a death after the win completes nothing again.
+    /// </summary>
+    private void ScheduleResult(bool won, float seconds)
+    {
+        if (_resultScheduled)
+        {
+            return;
+        }
+
+        _resultScheduled = true;
+        var ball = _player!;
+        Tweens.Float(0f, 1f, seconds, static _ => { })
+            .OnComplete(() =>
+            {
+                // A level that moved on to another ball in the meantime has ended already.
+                if (!ReferenceEquals(_player, ball))
+                {
+                    return;
+                }
+
+                if (won)
+                {
+                    _cameraFollowerInit = false;
+                }
+
+                _game!.OnLevelCompleted.Execute(won);
+            });
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using ChromaRoll.Application;
+using ChromaRoll.Common.Logging;
+using ChromaRoll.Ecs;
+using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Physics;
+using ChromaRoll.Engine.Rendering;
+using ChromaRoll.Engine.Splines;
+using ChromaRoll.Engine.Tweening;
+using ChromaRoll.Gameplay.Components;
+using ChromaRoll.Gameplay.Configuration;
+using ChromaRoll.Input;
+using ChromaRoll.Managers.Config;
+using ChromaRoll.Managers.Game;
+using R3;
+
+namespace ChromaRoll.Gameplay.Systems;
+
+/// <summary>
+/// Plays a level: moves the ball along the track, reads taps and drags, grows and shrinks the
+/// ball, changes its colour, runs the three stages, bursts the ball against the buildings and
+/// ends the level through <see cref="CGame.OnLevelCompleted"/>. Takes the ball from
+/// <see cref="CGame.CurrentLevel"/>; the filter only says which ball its fixed step moves.
+/// </summary>
+[OnEntitiesWithComponents(typeof(CPlayer))]
+public sealed partial class ESPlayer : OnEntitySystem
+{
+    private const float c_FollowerSettleDelay = 0.01f;
+    private const float c_CentringTime = 0.25f;
+
+    private static int s_nextTweenId;
+
+    private readonly CompositeDisposable _levelDisposable = new();
+    private readonly List<RaycastHit> _impactHits = new();
+    private readonly List<ParticleSystem> _effects = new();
+
+    private CGame? _game;
+    private CConfig? _config;
+    private CInput? _input;
+    private CPlayer? _player;
+    private bool _hideLastCollectable;
+    private bool _isControllable;
+    private float _currentSplineYOffset;
+    private Vector3 _startScale;
+    private Camera? _mainCamera;
+    private int _growScaleID;
+    private int _shrinkScaleID;
+    private Vector2 _previousPos;
+    private bool _cameraFollowerInit;
+    private float _trailInitWidth;
+
+    private bool _resultScheduled;
+
+    private int _collectableLayer;
+    private int _obstacleLayer;
+    private int _frozenChunkLayer;
+
+    /// <summary>The ball of the current level, once bound.</summary>
+    public CPlayer? Player => _player;
+
+    /// <summary>Whether taps, drags and the scale-stage growth take effect.</summary>
+    public bool IsControllable => _isControllable;
+
+    private PlayerConfig PlayerConfig => _config!.Core.PlayerConfig;
+
+    private CoreConfig CoreConfig => _config!.Core;
+
+    private float FixedDeltaTime => SceneObject.Runtime.Clock.FixedDeltaTime;
+
+    protected override async ValueTask OnSystemEnable()
+    {
+        _game = await App.Common.ResolveAsync<CGame>().FirstAsync(EnableCancellation);
+        _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(EnableCancellation);
+        _input = await Modules.All.ResolveAsync<CInput>().FirstAsync(EnableCancellation);
+
+        var layers = SceneObject.Runtime.Layers;
+        _collectableLayer = layers.NameToLayer(PhysicsLayers.CollectableName);
+        _obstacleLayer = layers.NameToLayer(PhysicsLayers.ObstacleName);
+        _frozenChunkLayer = layers.NameToLayer(PhysicsLayers.FrozenChunkName);
+
+        LifetimeDisposables.Add(_game.CurrentLevel.Subscribe(this, static (level, system) => system.OnLevelLoaded(level)));
+        LifetimeDisposables.Add(_game.StartGameplay.Subscribe(this, static (_, system) => system.OnStartGamePlay()));
+        LifetimeDisposables.Add(_game.OnLevelCompleted.Subscribe(this, static (_, system) => system._levelDisposable.Clear()));
+        LifetimeDisposables.Add(_game.RestartLevel.Subscribe(this, static (_, system) =>
+        {
+            system._levelDisposable.Clear();
+            system._isControllable = false;
+        }));
+        LifetimeDisposables.Add(_input.OnDragBegin.Subscribe(this, static (position, system) => system.OnDragStart(position)));
+        LifetimeDisposables.Add(_input.OnDrag.Subscribe(this, static (position, system) => system.OnDrag(position)));
+        LifetimeDisposables.Add(_input.OnDragEnd.Subscribe(this, static (position, system) => system.OnDragEnd(position)));
+        LifetimeDisposables.Add(_input.OnTap.Subscribe(this, static (_, system) => system.OnTap()));
+    }
+
+    protected override void OnSystemDisable()
+    {
+        _levelDisposable.Clear();
+        _isControllable = false;
+    }
+
+    private void OnLevelLoaded(CLevel? level)
+    {
+        if (level == null)
+        {
+            return;
+        }
+
+        var player = level.Player;
+        string? missing = MissingPart(player);
+        if (missing != null)
+        {
+            TarveloLog.LogErrorFormat("[ESPlayer]: Level '{0}' cannot be played: {1}.", level.SceneObject.Name, missing);
+            return;
+        }
+
+        _levelDisposable.Clear();
+        _player = player!;
+        _isControllable = false;
+        _cameraFollowerInit = false;
+        _hideLastCollectable = false;
+        _resultScheduled = false;
+        _mainCamera = null;
+        _startScale = _player.Transform.LocalScale;
+
+        var follower = _player.SplineFollower!;
+        follower.FollowSpeed = PlayerConfig.Speed;
+        _currentSplineYOffset = follower.MotionOffset.Y;
+
+        // Colour changes touch this ball's own material only.
+        var renderer = _player.Renderer!;
+        var shared = renderer.SharedMaterial ?? new Material("Ball");
+        renderer.Material = shared.Clone(shared.Name + " (Instance)");
+
+        var body = _player.Body!;
+        _levelDisposable.Add(body.OnTriggerEnter.Subscribe(this, static (other, system) => system.OnPlayerTriggerEnter(other)));
+        _levelDisposable.Add(body.OnTriggerExit.Subscribe(this, static (other, system) => system.OnPlayerTriggerExit(other)));
+        _levelDisposable.Add(body.OnCollisionEnter.Subscribe(this, static (collision, system) => system.OnPlayerCollisionEnter(collision)));
+
+        // The two followers settle on the spline's start, then wait for gameplay.
+        var ball = _player;
+        Tweens.DelayedCall(c_FollowerSettleDelay, () =>
+        {
+            if (!IsCurrent(ball))
+            {
+                return;
+            }
+
+            InitCameraFollower();
+            ball.CameraFollower!.Follow = true;
+            ball.SplineFollower!.Follow = true;
+            Tweens.DelayedCall(c_FollowerSettleDelay, () =>
+            {
+                if (!IsCurrent(ball))
+                {
+                    return;
+                }
+
+                ball.CameraFollower!.Follow = false;
+                ball.SplineFollower!.Follow = false;
+                ball.Trail!.Transform.LocalPosition = Vector3.Zero;
+                ball.Trail.Enabled = true;
+            }).SetTarget(ball);
+        }).SetTarget(ball);
+    }
+
+    private static string? MissingPart(CPlayer? player)
+    {
+        if (player is not { IsAlive: true })
+        {
+            return "it has no ball";
+        }
+
+        return player.Body == null ? "the ball has no body"
+            : player.SplineFollower == null ? "the ball has no spline follower"
+            : player.Trail == null ? "the ball has no trail"
+            : player.Renderer == null ? "the ball has no renderer"
+            : player.Model == null ? "the ball has no model"
+            : player.CameraTransform == null ? "the ball has no camera mount"
+            : player.HitFX == null || player.BurnFX == null || player.FinishFX == null ? "the ball lacks an effect template"
+            : null;
+    }
+
+    private bool IsCurrent(CPlayer ball) => ReferenceEquals(_player, ball) && ball.IsAlive;
+
+    private void InitCameraFollower()
+    {
+        var player = _player!;
+        var runtime = SceneObject.Runtime;
+        var parent = player.Transform.Parent;
+        var followerObject = new SceneObject(runtime, "CameraFollower", parent);
+        var cameraFollower = followerObject.AddComponent<SplineFollower>();
+        var trail = player.Trail!;
+        trail.Transform.SetParent(followerObject.Transform);
+
+        var cameraPlayer = new SceneObject(runtime, "CameraPlayer", parent);
+        trail.Enabled = false;
+
+        player.CameraFollower = cameraFollower;
+        cameraFollower.Follow = false;
+
+        player.HitFXParticleSystem = InstantiateEffect(player.HitFX!, followerObject.Transform);
+        player.BurnFXParticleSystem = InstantiateEffect(player.BurnFX!, followerObject.Transform);
+
+        var ballTransform = player.Transform;
+        followerObject.Transform.SetPositionAndRotation(ballTransform.Position, ballTransform.Rotation);
+        cameraPlayer.Transform.SetParent(followerObject.Transform);
+        cameraPlayer.Transform.SetPositionAndRotation(ballTransform.Position, ballTransform.Rotation);
+        player.Camera = cameraPlayer.Transform;
+
+        _trailInitWidth = trail.WidthMultiplier;
+
+        var ballFollower = player.SplineFollower!;
+        cameraFollower.UpdateMode = SplineUpdateMode.FixedStep;
+        cameraFollower.Spline = ballFollower.Spline;
+        cameraFollower.StartPosition = ballFollower.StartPosition;
+        cameraFollower.FollowSpeed = ballFollower.FollowSpeed;
+
+        player.CameraTransform!.SetParent(cameraPlayer.Transform);
+        _cameraFollowerInit = true;
+    }
+
+    private static ParticleSystem? InstantiateEffect(ChromaRoll.Engine.Templates.Template template, Transform parent)
+    {
+        var instance = template.Instantiate(parent.SceneObject.Runtime, parent);
+        return instance.GetComponentInChildren<ParticleSystem>(includeInactive: true);
+    }
+
+    private void OnStartGamePlay()
+    {
+        var player = _player;
+        if (player is not { IsAlive: true })
+        {
+            return;
+        }
+
+        _mainCamera = Camera.Main;
+        var follower = player.SplineFollower!;
+        follower.Enabled = true;
+        follower.Follow = true;
+        if (_cameraFollowerInit)
+        {
+            player.CameraFollower!.Enabled = true;
+            player.CameraFollower.Follow = true;
+        }
+
+        _isControllable = true;
+    }
+
+    private static int NextTweenId() => Interlocked.Increment(ref s_nextTweenId);
+}

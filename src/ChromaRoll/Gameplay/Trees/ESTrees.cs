@@ -1,0 +1,74 @@
+using ChromaRoll.Application;
+using ChromaRoll.Common.Logging;
+using ChromaRoll.Ecs;
+using ChromaRoll.Engine.Physics;
+using ChromaRoll.Engine.Tweening;
+using ChromaRoll.Gameplay.Components;
+using ChromaRoll.Managers.Config;
+using R3;
+
+namespace ChromaRoll.Gameplay.Trees;
+
+/// <summary>
+/// Trees along the track: when the ball enters a tree's trigger the intact model disappears and
+/// the hidden pieces fly apart from the ball, each vanishing 1.5 s later.
+/// </summary>
+[OnEntitiesWithComponents(typeof(CTree))]
+public sealed class ESTrees : OnEntitySystem
+{
+    private const float c_PieceLifetime = 1.5f;
+
+    private CConfig? _config;
+    private int _playerLayer;
+    private int _looseChunkLayer;
+
+    protected override async ValueTask OnSystemEnable()
+    {
+        _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(EnableCancellation);
+        var layers = SceneObject.Runtime.Layers;
+        _playerLayer = layers.NameToLayer(PhysicsLayers.PlayerName);
+        _looseChunkLayer = layers.NameToLayer(PhysicsLayers.LooseChunkName);
+    }
+
+    protected override void OnEntityRegistered(Entity entity)
+    {
+        var tree = entity.EComponent<CTree>()!;
+        foreach (var piece in tree.Chunks)
+        {
+            piece.SceneObject.SetActive(false);
+        }
+
+        if (tree.GetComponent<Collider>() is not { } trigger)
+        {
+            TarveloLog.LogErrorFormat("[ESTrees]: Tree '{0}' has no trigger.", tree.Name);
+            return;
+        }
+
+        AddToEntityDisposable(entity, trigger.OnTriggerEnter.Subscribe((System: this, Tree: tree), static (other, state) => state.System.OnTreeHit(state.Tree, other)));
+    }
+
+    private void OnTreeHit(CTree tree, Collider other)
+    {
+        if (other.SceneObject.Layer != _playerLayer || other.GetComponent<CPlayer>() is not { } player)
+        {
+            return;
+        }
+
+        float m = player.Transform.LocalScale.Length();
+        var centre = player.Body is { } ball ? ball.Position : player.Transform.Position;
+        tree.SolidModel?.SceneObject.SetActive(false);
+        var config = _config!.Core.PlayerConfig;
+        foreach (var piece in tree.Chunks)
+        {
+            var pieceObject = piece.SceneObject;
+            pieceObject.SetActive(true);
+            pieceObject.Layer = _looseChunkLayer;
+            piece.IsKinematic = false;
+            piece.AddExplosionForce(m * config.TreeDestructionForceMultiplier, centre, m * config.TreeDestructionRadiusMultiplier);
+
+            // A second hit throws the piece again, and its 1.5 s start anew.
+            Tweens.Kill(pieceObject);
+            Tweens.DelayedCall(c_PieceLifetime, () => pieceObject.SetActive(false)).SetTarget(pieceObject);
+        }
+    }
+}
