@@ -2,6 +2,7 @@ using ChromaRoll.Engine.Awaitables;
 using ChromaRoll.Engine.Localization;
 using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Physics;
 using ChromaRoll.Engine.Pools;
 using ChromaRoll.Engine.Preferences;
 using ChromaRoll.Engine.Routines;
@@ -17,7 +18,7 @@ namespace ChromaRoll.Engine;
 /// and the platform services. One runs at a time (<see cref="Current"/>); everything is main-thread.
 /// </summary>
 /// <remarks>
-/// A frame: input, fixed steps (fixed hooks, fixed tweens and waits, physics), starts, frame hooks,
+/// A frame: input, fixed steps (fixed hooks, fixed tweens, fixed systems, physics, fixed waits), starts, frame hooks,
 /// scene loads, routines, R3 frame items and timers, awaitables, tweens, frame systems, late hooks,
 /// after-late systems, drawing, end of frame (end-of-frame waits, destruction, unloads, preferences).
 /// </remarks>
@@ -29,7 +30,15 @@ public sealed class EngineRuntime : IDisposable
     private readonly FrameProvider _previousFrameProvider;
     private readonly TimeProvider _previousTimeProvider;
     private readonly int _maxFixedSteps;
+    private PhysicsWorld? _physics;
     private bool _quit;
+
+    private enum PhysicsPass
+    {
+        RestorePoses,
+        Step,
+        Interpolate,
+    }
 
     public EngineRuntime(EngineOptions? options = null)
     {
@@ -93,6 +102,16 @@ public sealed class EngineRuntime : IDisposable
 
     public Random Random { get; }
 
+    /// <summary>The physics world, created on first use; it steps inside each fixed step.</summary>
+    public PhysicsWorld Physics
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            return _physics ??= new PhysicsWorld(this);
+        }
+    }
+
     public ScreenInfo Screen { get; } = new();
 
     /// <summary>R3's frame provider: EveryUpdate, frame timers and the like tick here, once a frame.</summary>
@@ -144,6 +163,11 @@ public sealed class EngineRuntime : IDisposable
         RunSystems(EnginePhase.Input);
 
         Lifecycle.ProcessStarts();
+        if (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-6f)
+        {
+            RunPhysics(PhysicsPass.RestorePoses);
+        }
+
         int steps = 0;
         while (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-6f)
         {
@@ -156,6 +180,7 @@ public sealed class EngineRuntime : IDisposable
             FixedStep();
         }
 
+        RunPhysics(PhysicsPass.Interpolate);
         Lifecycle.ProcessStarts();
         Lifecycle.RunFrame();
 
@@ -216,6 +241,7 @@ public sealed class EngineRuntime : IDisposable
             Quit();
             Awaits.CancelAll();
             Tweens.KillAll();
+            _physics?.Dispose();
         }
         finally
         {
@@ -239,11 +265,40 @@ public sealed class EngineRuntime : IDisposable
             Lifecycle.RunFixedStep();
             Tweens.UpdateFixed(clock.FixedDeltaTime);
             RunSystems(EnginePhase.FixedStep);
+            RunPhysics(PhysicsPass.Step);
             Awaits.UpdateFixed();
         }
         finally
         {
             clock.InFixedStep = false;
+        }
+    }
+
+    private void RunPhysics(PhysicsPass pass)
+    {
+        if (_physics == null || _physics.IsDisposed)
+        {
+            return;
+        }
+
+        try
+        {
+            switch (pass)
+            {
+                case PhysicsPass.RestorePoses:
+                    _physics.RestorePhysicsPoses();
+                    break;
+                case PhysicsPass.Step:
+                    _physics.Step(Clock.FixedDeltaTime);
+                    break;
+                default:
+                    _physics.Interpolate(Clock.FixedAccumulator / Clock.FixedDeltaTime);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.LogException(e);
         }
     }
 

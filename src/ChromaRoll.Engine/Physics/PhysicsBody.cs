@@ -1,0 +1,146 @@
+using System.Numerics;
+using ChromaRoll.Engine.Objects;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace ChromaRoll.Engine.Physics;
+
+/// <summary>
+/// The world's record of one scene object in the simulation: its Jitter body, its colliders, its
+/// optional <see cref="Rigidbody"/>, and the poses the step needs (start, end, kinematic target).
+/// A collider without a rigid body makes a static body.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    internal readonly List<Collider> Colliders = new();
+
+    internal PhysicsBody(PhysicsWorld world, SceneObject owner, RigidBody body)
+    {
+        World = world;
+        Owner = owner;
+        Transform = owner.Transform;
+        Body = body;
+        body.Tag = this;
+        body.BeginCollide += OnBeginCollide;
+    }
+
+    internal PhysicsWorld World { get; }
+
+    internal SceneObject Owner { get; }
+
+    internal Transform Transform { get; }
+
+    internal RigidBody Body { get; }
+
+    internal Rigidbody? Rigidbody { get; set; }
+
+    /// <summary>Position in the world's body list.</summary>
+    internal int Index { get; set; } = -1;
+
+    internal int Layer { get; set; }
+
+    internal int TriggerCount { get; set; }
+
+    internal bool IsRemoved { get; set; }
+
+    /// <summary>The transform's version when the world last read or wrote it.</summary>
+    internal int TransformVersion { get; set; } = int.MinValue;
+
+    /// <summary>The lossy scale the shapes were sized for.</summary>
+    internal Vector3 ShapeScale { get; set; } = new(float.NaN);
+
+    /// <summary>Centre of mass in the object's space, scaled; the Jitter body sits there.</summary>
+    internal Vector3 CentreOffset { get; set; }
+
+    internal JVector StartPosition;
+    internal JQuaternion StartOrientation = JQuaternion.Identity;
+    internal JVector EndPosition;
+    internal JQuaternion EndOrientation = JQuaternion.Identity;
+
+    internal bool HasTargetPosition;
+    internal bool HasTargetRotation;
+    internal Vector3 TargetPosition;
+    internal Quaternion TargetRotation = Quaternion.Identity;
+
+    /// <summary>Velocity came from a move target in the last step and must be cleared when no new target comes.</summary>
+    internal bool DrivenLastStep;
+
+    /// <summary>The transform shows an interpolated pose, not the physics pose.</summary>
+    internal bool Interpolated;
+
+    internal bool MovedLastStep;
+
+    /// <summary>Waiting in the activation queue: logically dynamic, still kinematic in Jitter.</summary>
+    internal bool PendingActivation;
+    internal Vector3 PendingImpulse;
+    internal Vector3 PendingAngularVelocityChange;
+    internal Vector3? PendingVelocity;
+
+    internal bool IsStatic => Rigidbody == null;
+
+    internal bool IsKinematic => Rigidbody is { IsKinematic: true };
+
+    internal bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    internal Collider? ColliderOf(RigidBodyShape shape)
+    {
+        var colliders = Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (ReferenceEquals(colliders[i].Shape, shape))
+            {
+                return colliders[i];
+            }
+        }
+
+        return null;
+    }
+
+    internal Collider? ColliderOf(ulong shapeId)
+    {
+        var colliders = Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].Shape is { } shape && shape.ShapeId == shapeId)
+            {
+                return colliders[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>True when the shape belongs to a trigger collider; cheap for the common one-collider body.</summary>
+    internal bool IsTriggerShape(RigidBodyShape shape)
+    {
+        if (TriggerCount == 0)
+        {
+            return false;
+        }
+
+        if (TriggerCount == Colliders.Count)
+        {
+            return true;
+        }
+
+        return ColliderOf(shape)?.IsTrigger ?? false;
+    }
+
+    internal Vector3 PhysicsPositionToObject(in JVector position, in JQuaternion orientation)
+    {
+        Vector3 p = position;
+        if (CentreOffset == Vector3.Zero)
+        {
+            return p;
+        }
+
+        Quaternion q = orientation;
+        return p - Vector3.Transform(CentreOffset, q);
+    }
+
+    internal JVector ObjectPositionToPhysics(Vector3 position, Quaternion rotation) =>
+        CentreOffset == Vector3.Zero ? position : position + Vector3.Transform(CentreOffset, rotation);
+
+    private void OnBeginCollide(Arbiter arbiter) => World.RecordCollision(this, arbiter);
+}
