@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        WakeBody(joint.Joint.Body1);
+        WakeBody(joint.Joint.Body2);
         joint.Joint.Remove();
         joint.Joint = null;
     }
@@ -101,6 +103,8 @@ public sealed partial class PhysicsWorld
         {
             if (joint.Joint is { } weld && (weld.Body1 == body.Body || weld.Body2 == body.Body))
             {
+                WakeBody(weld.Body1);
+                WakeBody(weld.Body2);
                 weld.Remove();
                 joint.Joint = null;
                 _jointsPending = true;

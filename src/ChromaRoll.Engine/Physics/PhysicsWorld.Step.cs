@@ -33,6 +33,10 @@ public sealed partial class PhysicsWorld
             // Reassigning the filter makes the tree form its pairs again under the new matrix.
             _matrixVersion = CollisionMatrix.Version;
             _world.DynamicTree.Filter = _treeFilter;
+            foreach (var body in _bodies)
+            {
+                DropDisallowedContacts(body);
+            }
         }
 
         if (dt != _dampingStep)
@@ -446,11 +450,15 @@ public sealed partial class PhysicsWorld
             var jb = body.Body;
             if (body.Owner.Layer != body.Layer)
             {
+                // New layer, new partners: let the tree pair it again and wake it to meet them.
                 body.Layer = CheckedLayer(body.Owner);
                 foreach (var shape in jb.Shapes)
                 {
                     _world.DynamicTree.Update(shape);
                 }
+
+                DropDisallowedContacts(body);
+                WakeBody(jb);
             }
 
             var transform = body.Transform;

@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsEvent> _events = new();
     private readonly List<PhysicsEvent> _dispatching = new();
     private readonly Subject<FixedJoint> _jointBroken = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
     private int _matrixVersion;
     private float _dampingStep;
@@ -310,6 +311,9 @@ public sealed partial class PhysicsWorld : IDisposable
             // Let the tree pair it up again; the broad phase now sees it differently.
             _world.DynamicTree.Update(collider.Shape);
         }
+
+        DropDisallowedContacts(body);
+        WakeBody(body.Body);
     }
 
     internal void OnColliderGeometryChanged(Collider collider) => RebuildShapes(collider.Body!);
@@ -348,6 +352,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
         DetachJoints(body);
         CancelActivation(body);
+        foreach (var arbiter in body.Body.Contacts)
+        {
+            WakeBody(arbiter.Body1);
+            WakeBody(arbiter.Body2);
+        }
+
         body.IsRemoved = true;
         body.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         _world.Remove(body.Body);
@@ -493,6 +503,45 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         ApplyMass(body);
+    }
+
+    /// <summary>Removes the body's contacts that the matrix or a trigger now forbids; the broad phase alone would let them linger.</summary>
+    private void DropDisallowedContacts(PhysicsBody body)
+    {
+        _arbiterScratch.Clear();
+        foreach (var arbiter in body.Body.Contacts)
+        {
+            _arbiterScratch.Add(arbiter);
+        }
+
+        foreach (var arbiter in _arbiterScratch)
+        {
+            if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b)
+            {
+                continue;
+            }
+
+            var key = arbiter.Handle.Data.Key;
+            var ca = a.ColliderOf(key.Key1) ?? a.ColliderOf(key.Key2);
+            var cb = b.ColliderOf(key.Key2) ?? b.ColliderOf(key.Key1);
+            bool allowed = CollisionMatrix.Allows(a.Layer, b.Layer) && ca is not { IsTrigger: true } && cb is not { IsTrigger: true };
+            if (!allowed)
+            {
+                WakeBody(arbiter.Body1);
+                WakeBody(arbiter.Body2);
+                _world.Remove(arbiter);
+            }
+        }
+
+        _arbiterScratch.Clear();
+    }
+
+    private static void WakeBody(RigidBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.SetActivationState(true);
+        }
     }
 
     private int CheckedLayer(SceneObject owner)
