@@ -69,7 +69,8 @@ internal sealed class PhysicsBody
     /// <summary>The transform shows an interpolated pose, not the physics pose.</summary>
     internal bool Interpolated;
 
-    internal bool MovedLastStep;
+    /// <summary>The pose collection pass that last looked at this body.</summary>
+    internal int CollectStamp;
 
     /// <summary>Waiting in the activation queue: logically dynamic, still kinematic in Jitter.</summary>
     internal bool PendingActivation;

@@ -439,7 +439,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Before the Jitter step: layer changes, moved transforms, kinematic drives, start poses.</summary>
+    /// <summary>Before the Jitter step: layer changes, moved transforms, kinematic drives.</summary>
     private void PrepareBodies(float dt)
     {
         float inverseDt = 1f / dt;
@@ -489,9 +489,6 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            ref var data = ref jb.Data;
-            body.StartPosition = data.Position;
-            body.StartOrientation = data.Orientation;
         }
     }
 
@@ -541,6 +538,8 @@ public sealed partial class PhysicsWorld
         }
 
         body.Interpolated = false;
+        body.StartPosition = body.EndPosition = jb.Position;
+        body.StartOrientation = body.EndOrientation = jb.Orientation;
     }
 
     private static void DriveTowardsTarget(PhysicsBody body, float inverseDt)
@@ -582,34 +581,52 @@ public sealed partial class PhysicsWorld
         body.DrivenLastStep = true;
     }
 
-    /// <summary>After the Jitter step: end poses into transforms, and the list of bodies that moved.</summary>
+    /// <summary>
+    /// After the Jitter step: end poses into transforms, and the list of bodies that moved. Only bodies
+    /// Jitter kept awake, and those that moved the step before, can have moved; sleeping ones cost nothing.
+    /// </summary>
     private void CollectPoses()
     {
+        (_moved, _movedBefore) = (_movedBefore, _moved);
         _moved.Clear();
-        var bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        int stamp = ++_collectStamp;
+        foreach (var jitterBody in _world.RigidBodies.Active)
         {
-            var body = bodies[i];
-            if (body.IsStatic)
+            if (jitterBody.Tag is PhysicsBody body && !body.IsStatic)
             {
-                continue;
+                Collect(body, stamp);
             }
+        }
 
-            ref var data = ref body.Body.Data;
-            body.EndPosition = data.Position;
-            body.EndOrientation = data.Orientation;
-            bool moved = body.EndPosition != body.StartPosition || body.EndOrientation != body.StartOrientation;
-            body.MovedLastStep = moved;
-            if (moved || body.Interpolated)
+        foreach (var body in _movedBefore)
+        {
+            if (body.CollectStamp != stamp && !body.IsRemoved && !body.IsStatic)
             {
-                body.Interpolated = false;
-                WriteTransform(body, body.EndPosition, body.EndOrientation);
+                Collect(body, stamp);
             }
+        }
 
-            if (moved)
-            {
-                _moved.Add(body);
-            }
+        _movedBefore.Clear();
+    }
+
+    private void Collect(PhysicsBody body, int stamp)
+    {
+        body.CollectStamp = stamp;
+        ref var data = ref body.Body.Data;
+        body.StartPosition = body.EndPosition;
+        body.StartOrientation = body.EndOrientation;
+        body.EndPosition = data.Position;
+        body.EndOrientation = data.Orientation;
+        bool moved = body.EndPosition != body.StartPosition || body.EndOrientation != body.StartOrientation;
+        if (moved || body.Interpolated)
+        {
+            body.Interpolated = false;
+            WriteTransform(body, body.EndPosition, body.EndOrientation);
+        }
+
+        if (moved)
+        {
+            _moved.Add(body);
         }
     }
 

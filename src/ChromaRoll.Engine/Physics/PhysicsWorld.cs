@@ -34,13 +34,15 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Dictionary<SceneObject, PhysicsBody> _bodyByObject = new();
     private readonly List<Collider> _triggers = new();
-    private readonly List<PhysicsBody> _moved = new();
+    private List<PhysicsBody> _moved = new();
+    private List<PhysicsBody> _movedBefore = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly List<PhysicsEvent> _dispatching = new();
     private readonly Subject<FixedJoint> _jointBroken = new();
     private readonly List<Arbiter> _arbiterScratch = new();
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
     private int _matrixVersion;
+    private int _collectStamp;
     private float _dampingStep;
     private bool _inJitterStep;
 
@@ -187,6 +189,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _triggers.Clear();
         _joints.Clear();
         _moved.Clear();
+        _movedBefore.Clear();
         _events.Clear();
         _activationQueue.Clear();
         _activationHead = 0;
