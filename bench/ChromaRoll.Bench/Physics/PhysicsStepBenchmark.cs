@@ -20,9 +20,12 @@ public static class PhysicsStepBenchmark
     private const int c_KnockStep = 150;
     private const int c_FallingSteps = 300;
 
+    private static bool s_trace;
+
     public static void Run(string[] args)
     {
         int repeats = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) ? Math.Max(1, r) : 3;
+        s_trace = args.Contains("trace");
         Console.WriteLine($"Physics step benchmark: {Environment.ProcessorCount} cores, .NET {Environment.Version}, step {Building.Step} s, {Building.ChunkCount} chunks");
 
         var warm = Stopwatch.StartNew();
@@ -112,6 +115,14 @@ public static class PhysicsStepBenchmark
             {
                 StepRaw();
                 StepOurs();
+            }
+        }
+
+        if (s_trace)
+        {
+            for (int step = 0; step < c_FrozenSteps; step++)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    step {step,3}: layer {ours.At(step),8:F3} ms  raw {theirs.At(step),8:F3} ms"));
             }
         }
 
@@ -208,6 +219,8 @@ public static class PhysicsStepBenchmark
         public double Worst => _ms.Max();
 
         public int WorstIndex => Array.IndexOf(_ms, Worst);
+
+        public double At(int step) => _ms[step];
 
         public void Add(int step, long ticks) => _ms[step] = ticks * 1000.0 / Stopwatch.Frequency;
 

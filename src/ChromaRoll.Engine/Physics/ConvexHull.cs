@@ -14,6 +14,8 @@ public sealed class ConvexHull
     /// <summary>Meshes with more vertices than this are reduced to points sampled on their hull.</summary>
     public const int MaxDirectPoints = 64;
 
+    private const int c_MaxPrototypes = 8;
+
     private readonly JVector[] _centredPoints;
     private readonly List<(Vector3 Scale, PointCloudShape Shape)> _prototypes = new();
 
@@ -99,6 +101,12 @@ public sealed class ConvexHull
         }
 
         var prototype = new PointCloudShape(scaled);
+        if (_prototypes.Count >= c_MaxPrototypes)
+        {
+            // A hull on an animated scale would grow this without end; keep the unit one and the latest few.
+            _prototypes.RemoveAt(1);
+        }
+
         _prototypes.Add((scale, prototype));
         return prototype.Clone();
     }

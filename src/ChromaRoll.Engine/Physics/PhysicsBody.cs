@@ -35,6 +35,9 @@ internal sealed class PhysicsBody
 
     internal Rigidbody? Rigidbody { get; set; }
 
+    /// <summary>The rigid body's interpolation switch, kept here so the frame pass touches one object less.</summary>
+    internal bool Interpolate { get; set; }
+
     /// <summary>Position in the world's body list.</summary>
     internal int Index { get; set; } = -1;
 

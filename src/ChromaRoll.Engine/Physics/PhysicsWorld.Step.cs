@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
         alpha = Math.Clamp(alpha, 0f, 1f);
         foreach (var body in _moved)
         {
-            if (body.IsRemoved || body.Rigidbody is not { Interpolate: true } || body.Transform.Version != body.TransformVersion)
+            if (!body.Interpolate || body.IsRemoved || body.Transform.Version != body.TransformVersion)
             {
                 continue;
             }

@@ -261,6 +261,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         body.Rigidbody = rigidbody;
+        body.Interpolate = rigidbody.Interpolate;
         rigidbody.Body = body;
         ApplyMass(body);
         ApplyBodySettings(body);
@@ -284,6 +285,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rigidbody.StoreVelocities(GetVelocity(body), GetAngularVelocity(body));
         CancelActivation(body);
         body.Rigidbody = null;
+        body.Interpolate = false;
         rigidbody.Body = null;
         body.HasTargetPosition = false;
         body.HasTargetRotation = false;

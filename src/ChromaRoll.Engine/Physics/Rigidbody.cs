@@ -28,6 +28,7 @@ public sealed class Rigidbody : Behaviour
     private float _friction = 0.6f;
     private float _restitution;
     private bool _continuousCollision;
+    private bool _interpolate = true;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private Subject<Collider>? _triggerEnter;
@@ -150,7 +151,18 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Blend the transform between the last two fixed steps when drawing.</summary>
-    public bool Interpolate { get; set; } = true;
+    public bool Interpolate
+    {
+        get => _interpolate;
+        set
+        {
+            _interpolate = value;
+            if (Body != null)
+            {
+                Body.Interpolate = value;
+            }
+        }
+    }
 
     public Vector3 Velocity
     {

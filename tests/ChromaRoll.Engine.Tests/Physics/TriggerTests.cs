@@ -46,6 +46,23 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void FastFallingDynamicBall_IsSeenPassingAThinTrigger()
+    {
+        using var scene = new PhysicsScene();
+        var sheet = scene.Box("Sheet", Vector3.Zero, new Vector3(6f, 0.02f, 6f), trigger: true);
+        var ball = scene.Body(scene.Sphere("Ball", new Vector3(0f, 3f, 0f), 0.2f), gravity: false);
+        ball.Velocity = new Vector3(0f, -60f, 0f);
+        var log = new List<string>();
+        using var d1 = sheet.OnTriggerEnter.Subscribe(_ => log.Add("enter"));
+        using var d2 = sheet.OnTriggerExit.Subscribe(_ => log.Add("exit"));
+
+        scene.Step(10);
+
+        Assert.True(ball.Position.Y < -5f);
+        Assert.Equal(new[] { "enter", "exit" }, log);
+    }
+
+    [Fact]
     public void Trigger_ReportsNothingForALayerTheMatrixExcludes()
     {
         using var scene = new PhysicsScene();
