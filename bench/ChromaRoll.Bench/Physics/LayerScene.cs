@@ -23,6 +23,7 @@ internal sealed class LayerScene : IDisposable
         _host = new HeadlessHost(frameTime: Building.Step);
         var runtime = _host.Runtime;
         var world = runtime.Physics;
+        Settings.Apply(world);
         _frozenMask = 1 << PhysicsLayers.FrozenChunk;
 
         var ground = new SceneObject(runtime, "Ground");

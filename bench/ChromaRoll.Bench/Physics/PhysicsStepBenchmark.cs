@@ -26,8 +26,35 @@ public static class PhysicsStepBenchmark
     {
         int repeats = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) ? Math.Max(1, r) : 3;
         s_trace = args.Contains("trace");
-        Console.WriteLine($"Physics step benchmark: {Environment.ProcessorCount} cores, .NET {Environment.Version}, step {Building.Step} s, {Building.ChunkCount} chunks");
+        foreach (var arg in args)
+        {
+            var parts = arg.Split('=');
+            if (parts.Length != 2)
+            {
+                continue;
+            }
 
+            var value = parts[1].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            switch (parts[0])
+            {
+                case "substeps":
+                    Settings.SubstepCount = value[0];
+                    break;
+                case "iterations":
+                    Settings.SolverIterations = (value[0], value[1]);
+                    break;
+                case "budget":
+                    Settings.MaxActivationsPerStep = value[0];
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option {arg}; use substeps=N, iterations=A,B, budget=N, trace.");
+            }
+        }
+
+        Console.WriteLine($"Physics step benchmark: {Environment.ProcessorCount} cores, .NET {Environment.Version}, step {Building.Step} s, {Building.ChunkCount} chunks");
+        Console.WriteLine($"World settings: {Settings.Describe()}");
+
+        Console.WriteLine("Our side is a whole engine frame of one fixed step; raw is World.Step plus the same releases.");
         var warm = Stopwatch.StartNew();
         PhysicsWorld.WarmUp();
         Console.WriteLine($"Warm-up (once, while loading): {warm.Elapsed.TotalMilliseconds:F1} ms");
@@ -63,7 +90,7 @@ public static class PhysicsStepBenchmark
     private static void RunFrozen()
     {
         using var layer = new LayerScene(frozen: true);
-        using var raw = new RawScene(frozen: true);
+        using var raw = new RawScene(frozen: true, layer.World);
         var ours = new StepTimes(c_FrozenSteps);
         var theirs = new StepTimes(c_FrozenSteps);
         long allocatedAtRest = 0;
@@ -136,7 +163,7 @@ public static class PhysicsStepBenchmark
     private static void RunKnocked()
     {
         using var layer = new LayerScene(frozen: false);
-        using var raw = new RawScene(frozen: false);
+        using var raw = new RawScene(frozen: false, layer.World);
         var ours = new StepTimes(c_FallingSteps);
         var theirs = new StepTimes(c_FallingSteps);
         long allocatedFalling = 0;

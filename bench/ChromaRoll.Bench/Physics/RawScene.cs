@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Engine.Physics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -13,9 +14,10 @@ internal sealed class RawScene : IDisposable
     private readonly List<RigidBody> _chunks = new();
     private readonly RigidBody _ball;
 
-    public RawScene(bool frozen)
+    public RawScene(bool frozen, PhysicsWorld settings)
     {
-        _world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 2 };
+        _world = new World();
+        Settings.CopyTo(settings, _world);
         var ground = _world.CreateRigidBody();
         ground.AddShape(new BoxShape(100f, 1f, 100f));
         ground.Position = new JVector(0f, -0.5f, 0f);

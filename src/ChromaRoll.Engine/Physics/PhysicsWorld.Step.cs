@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _activationQueue = new();
     private int _activationHead;
     private int _activationsThisStep;
-    private int _maxActivationsPerStep = 128;
+    private int _maxActivationsPerStep = 64;
 
     /// <summary>
     /// Runs one physics step of <paramref name="dt"/> seconds and raises its notifications. The runtime

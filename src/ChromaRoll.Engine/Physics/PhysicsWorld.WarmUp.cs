@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         }
 
         s_warmedUp = true;
-        using var world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = 2 };
+        using var world = new World { SolveMode = SolveMode.Deterministic };
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(20f, 1f, 20f));
         ground.Position = new JVector(0f, -0.5f, 0f);

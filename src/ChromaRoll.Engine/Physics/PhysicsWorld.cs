@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            SubstepCount = 2,
+            SubstepCount = 1,
         };
         _treeFilter = TreeFilter;
         _world.DynamicTree.Filter = _treeFilter;
@@ -86,7 +86,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Substeps per fixed step; two keep a 0.02 s step stable for stacks.</summary>
+    /// <summary>
+    /// Substeps per fixed step. One by default: frozen buildings do not settle, debris does not need
+    /// the extra stiffness, and in the deterministic mode a second substep doubles the serial solve of a
+    /// broken building's pile (measured). Two halve how far a free-standing stack sinks while settling.
+    /// </summary>
     public int SubstepCount
     {
         get => _world.SubstepCount;
