@@ -93,6 +93,7 @@ public static class PhysicsStepBenchmark
         using var raw = new RawScene(frozen: true, layer.World);
         var ours = new StepTimes(c_FrozenSteps);
         var theirs = new StepTimes(c_FrozenSteps);
+        var readBack = new StepTimes(c_FrozenSteps);
         long allocatedAtRest = 0;
         int releaseCursor = 0;
         int strikeCursor = 0;
@@ -131,6 +132,9 @@ public static class PhysicsStepBenchmark
 
                 raw.Step();
                 theirs.Add(step, Stopwatch.GetTimestamp() - start);
+                start = Stopwatch.GetTimestamp();
+                raw.ReadPoses();
+                readBack.Add(step, Stopwatch.GetTimestamp() - start);
             }
 
             if (step % 2 == 0)
@@ -154,9 +158,10 @@ public static class PhysicsStepBenchmark
         }
 
         Console.WriteLine($"(b) frozen building broken by {layer.Strikes.Count} strikes, {layer.Releases.Count} chunks released ({layer.DynamicChunkCount()} dynamic at the end)");
-        Report("frozen, at rest", ours, theirs, 50, c_FirstStrike);
-        Report("strikes and falling", ours, theirs, c_FirstStrike, c_FrozenSteps);
-        Report("whole scene", ours, theirs, 0, c_FrozenSteps);
+        Report("frozen, at rest", ours, theirs, readBack, 50, c_FirstStrike);
+        Report("strikes and falling", ours, theirs, readBack, c_FirstStrike, c_FrozenSteps);
+        Report("whole scene", ours, theirs, readBack, 0, c_FrozenSteps);
+        Report("after building's 1st step", ours, theirs, readBack, 1, c_FrozenSteps);
         Console.WriteLine($"  allocated by our steps at rest: {allocatedAtRest / 50.0:F0} bytes per step");
     }
 
@@ -166,6 +171,7 @@ public static class PhysicsStepBenchmark
         using var raw = new RawScene(frozen: false, layer.World);
         var ours = new StepTimes(c_FallingSteps);
         var theirs = new StepTimes(c_FallingSteps);
+        var readBack = new StepTimes(c_FallingSteps);
         long allocatedFalling = 0;
         int gcBefore = GC.CollectionCount(0);
         for (int step = 0; step < c_FallingSteps; step++)
@@ -191,12 +197,18 @@ public static class PhysicsStepBenchmark
                 start = Stopwatch.GetTimestamp();
                 raw.Step();
                 theirs.Add(step, Stopwatch.GetTimestamp() - start);
+                start = Stopwatch.GetTimestamp();
+                raw.ReadPoses();
+                readBack.Add(step, Stopwatch.GetTimestamp() - start);
             }
             else
             {
                 start = Stopwatch.GetTimestamp();
                 raw.Step();
                 theirs.Add(step, Stopwatch.GetTimestamp() - start);
+                start = Stopwatch.GetTimestamp();
+                raw.ReadPoses();
+                readBack.Add(step, Stopwatch.GetTimestamp() - start);
                 before = GC.GetAllocatedBytesForCurrentThread();
                 start = Stopwatch.GetTimestamp();
                 layer.Step();
@@ -209,10 +221,10 @@ public static class PhysicsStepBenchmark
         }
 
         Console.WriteLine($"(a) building at rest, knocked apart at step {c_KnockStep}; gen-0 collections during the run: {GC.CollectionCount(0) - gcBefore}");
-        Report("at rest (asleep)", ours, theirs, 100, c_KnockStep);
-        Report("the knock's step", ours, theirs, c_KnockStep, c_KnockStep + 1);
-        Report("knocked apart, falling", ours, theirs, c_KnockStep + 1, c_FallingSteps);
-        Report("whole scene", ours, theirs, 0, c_FallingSteps);
+        Report("at rest (asleep)", ours, theirs, readBack, 100, c_KnockStep);
+        Report("the knock's step", ours, theirs, readBack, c_KnockStep, c_KnockStep + 1);
+        Report("knocked apart, falling", ours, theirs, readBack, c_KnockStep + 1, c_FallingSteps);
+        Report("whole scene", ours, theirs, readBack, 0, c_FallingSteps);
         Console.WriteLine($"  allocated by our steps while falling (main thread): {allocatedFalling / (double)(c_FallingSteps - c_KnockStep - 1):F0} bytes per step");
     }
 
@@ -225,13 +237,14 @@ public static class PhysicsStepBenchmark
         }
     }
 
-    private static void Report(string phase, StepTimes ours, StepTimes theirs, int from, int to)
+    private static void Report(string phase, StepTimes ours, StepTimes theirs, StepTimes readBack, int from, int to)
     {
         var (oursMean, oursWorst, oursWorstAt) = ours.Range(from, to);
         var (rawMean, rawWorst, rawWorstAt) = theirs.Range(from, to);
+        var (readMean, _, _) = readBack.Range(from, to);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"  {phase,-24} layer mean {oursMean,7:F3} ms worst {oursWorst,7:F3} ms (step {oursWorstAt,3}) | raw mean {rawMean,7:F3} ms worst {rawWorst,7:F3} ms (step {rawWorstAt,3}) | ratio {oursMean / rawMean:F2}"));
+            $"  {phase,-26} layer mean {oursMean,7:F3} ms worst {oursWorst,7:F3} ms (step {oursWorstAt,3}) | raw mean {rawMean,7:F3} ms worst {rawWorst,7:F3} ms (step {rawWorstAt,3}) | ratio {oursMean / rawMean:F2} (to raw + pose read-back {oursMean / (rawMean + readMean):F2})"));
     }
 
     /// <summary>Milliseconds of each step.</summary>

@@ -13,6 +13,7 @@ internal sealed class RawScene : IDisposable
     private readonly World _world;
     private readonly List<RigidBody> _chunks = new();
     private readonly RigidBody _ball;
+    private (JVector Position, JQuaternion Orientation)[] _poses = new (JVector, JQuaternion)[1024];
 
     public RawScene(bool frozen, PhysicsWorld settings)
     {
@@ -48,6 +49,22 @@ internal sealed class RawScene : IDisposable
     }
 
     public void Step() => _world.Step(Building.Step, true);
+
+    /// <summary>What any renderer must do after a step: read the pose of every awake body.</summary>
+    public void ReadPoses()
+    {
+        var active = _world.RigidBodies.Active;
+        if (_poses.Length < active.Length)
+        {
+            _poses = new (JVector, JQuaternion)[active.Length * 2];
+        }
+
+        for (int i = 0; i < active.Length; i++)
+        {
+            ref var data = ref active[i].Data;
+            _poses[i] = (data.Position, data.Orientation);
+        }
+    }
 
     public void Knock()
     {

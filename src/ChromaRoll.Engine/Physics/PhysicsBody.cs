@@ -21,7 +21,8 @@ internal sealed class PhysicsBody
         Owner = owner;
         Transform = owner.Transform;
         Body = body;
-        body.Tag = this;
+        Filter = new BodyFilterData(this);
+        body.Tag = Filter;
         body.BeginCollide += OnBeginCollide;
     }
 
@@ -41,9 +42,19 @@ internal sealed class PhysicsBody
     /// <summary>Position in the world's body list.</summary>
     internal int Index { get; set; } = -1;
 
-    internal int Layer { get; set; }
+    internal BodyFilterData Filter { get; }
 
-    internal int TriggerCount { get; set; }
+    internal int Layer
+    {
+        get => Filter.Layer;
+        set => Filter.Layer = value;
+    }
+
+    internal int TriggerCount
+    {
+        get => Filter.TriggerCount;
+        set => Filter.TriggerCount = value;
+    }
 
     internal bool IsRemoved { get; set; }
 
@@ -115,21 +126,7 @@ internal sealed class PhysicsBody
         return null;
     }
 
-    /// <summary>True when the shape belongs to a trigger collider; cheap for the common one-collider body.</summary>
-    internal bool IsTriggerShape(RigidBodyShape shape)
-    {
-        if (TriggerCount == 0)
-        {
-            return false;
-        }
-
-        if (TriggerCount == Colliders.Count)
-        {
-            return true;
-        }
-
-        return ColliderOf(shape)?.IsTrigger ?? false;
-    }
+    internal bool IsTriggerShape(RigidBodyShape shape) => Filter.IsTriggerShape(shape);
 
     internal Vector3 PhysicsPositionToObject(in JVector position, in JQuaternion orientation)
     {

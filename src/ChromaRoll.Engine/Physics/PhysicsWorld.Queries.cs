@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
     }
 
     private static Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
-        proxy is RigidBodyShape shape && shape.RigidBody?.Tag is PhysicsBody body ? body.ColliderOf(shape) : null;
+        proxy is RigidBodyShape shape && BodyFilterData.BodyOf(shape.RigidBody) is { } body ? body.ColliderOf(shape) : null;
 
     private static void CheckRadius(float radius)
     {
@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool AcceptsProxy(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && shape.RigidBody?.Tag is PhysicsBody body &&
+        proxy is RigidBodyShape shape && BodyFilterData.Of(shape) is { } body &&
         ((_queryMask >> body.Layer) & 1) != 0 && (_queryTriggers || !body.IsTriggerShape(shape));
 
     private bool CollectSweepHit(DynamicTree.SweepCastResult result)

@@ -592,7 +592,7 @@ public sealed partial class PhysicsWorld
         int stamp = ++_collectStamp;
         foreach (var jitterBody in _world.RigidBodies.Active)
         {
-            if (jitterBody.Tag is PhysicsBody body && !body.IsStatic)
+            if (BodyFilterData.BodyOf(jitterBody) is { IsStatic: false } body)
             {
                 Collect(body, stamp);
             }
@@ -707,7 +707,7 @@ public sealed partial class PhysicsWorld
 
         bool selfIsFirst = ReferenceEquals(arbiter.Body1, self.Body);
         var otherJitter = selfIsFirst ? arbiter.Body2 : arbiter.Body1;
-        if (otherJitter.Tag is not PhysicsBody other || other.IsRemoved)
+        if (BodyFilterData.BodyOf(otherJitter) is not { } other || other.IsRemoved)
         {
             return;
         }

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         var tb = triggerBody.Body;
         foreach (var proxy in _proxies)
         {
-            if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not PhysicsBody other || other == triggerBody)
+            if (proxy is not RigidBodyShape shape || BodyFilterData.BodyOf(shape.RigidBody) is not { } other || other == triggerBody)
             {
                 continue;
             }
@@ -203,7 +203,7 @@ public sealed partial class PhysicsWorld
                 _world.DynamicTree.Query(_proxies, swept);
                 foreach (var proxy in _proxies)
                 {
-                    if (proxy is RigidBodyShape otherShape && otherShape.RigidBody?.Tag is PhysicsBody other && other != body)
+                    if (proxy is RigidBodyShape otherShape && BodyFilterData.BodyOf(otherShape.RigidBody) is { } other && other != body)
                     {
                         SweepPair(body, collider, other, otherShape, displacement);
                     }

@@ -525,7 +525,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         foreach (var arbiter in _arbiterScratch)
         {
-            if (arbiter.Body1.Tag is not PhysicsBody a || arbiter.Body2.Tag is not PhysicsBody b)
+            if (BodyFilterData.BodyOf(arbiter.Body1) is not { } a || BodyFilterData.BodyOf(arbiter.Body2) is not { } b)
             {
                 continue;
             }
@@ -575,7 +575,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         return a is not RigidBodyShape sa || b is not RigidBodyShape sb ||
-            sa.RigidBody?.Tag is not PhysicsBody ba || sb.RigidBody?.Tag is not PhysicsBody bb ||
+            BodyFilterData.Of(sa) is not { } ba || BodyFilterData.Of(sb) is not { } bb ||
             CollisionMatrix.Allows(ba.Layer, bb.Layer);
     }
 
@@ -589,7 +589,7 @@ public sealed partial class PhysicsWorld : IDisposable
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb ||
-                sa.RigidBody?.Tag is not PhysicsBody ba || sb.RigidBody?.Tag is not PhysicsBody bb)
+                BodyFilterData.Of(sa) is not { } ba || BodyFilterData.Of(sb) is not { } bb)
             {
                 return true;
             }
