@@ -1,5 +1,4 @@
 using System.Numerics;
-using ChromaRoll.Engine.Physics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -15,10 +14,10 @@ internal sealed class RawScene : IDisposable
     private readonly RigidBody _ball;
     private (JVector Position, JQuaternion Orientation)[] _poses = new (JVector, JQuaternion)[1024];
 
-    public RawScene(bool frozen, PhysicsWorld settings)
+    public RawScene(bool frozen)
     {
         _world = new World();
-        Settings.CopyTo(settings, _world);
+        Settings.Apply(_world);
         var ground = _world.CreateRigidBody();
         ground.AddShape(new BoxShape(100f, 1f, 100f));
         ground.Position = new JVector(0f, -0.5f, 0f);

@@ -1,11 +1,14 @@
+using ChromaRoll.Engine.Hosting;
 using ChromaRoll.Engine.Physics;
 using Jitter2;
 
 namespace ChromaRoll.Bench.Physics;
 
-/// <summary>Solver settings shared by both sides of a run; null keeps the layer's defaults.</summary>
+/// <summary>Solver settings shared by both sides of a run: the layer's defaults unless overridden.</summary>
 internal static class Settings
 {
+    private static SolveMode s_solveMode;
+
     public static int? SubstepCount { get; set; }
 
     public static (int Solver, int Relaxation)? SolverIterations { get; set; }
@@ -30,20 +33,23 @@ internal static class Settings
         }
     }
 
-    /// <summary>The raw world gets exactly what the layer's world has.</summary>
-    public static void CopyTo(PhysicsWorld from, World to)
+    /// <summary>Reads the layer's effective settings, so the bare world can be given the same.</summary>
+    public static string Resolve()
     {
-        to.SolveMode = from.JitterWorld.SolveMode;
-        to.SubstepCount = from.SubstepCount;
-        to.SolverIterations = from.SolverIterations;
-        to.Gravity = from.JitterWorld.Gravity;
-    }
-
-    public static string Describe()
-    {
-        using var host = new Engine.Hosting.HeadlessHost();
+        using var host = new HeadlessHost();
         var world = host.Runtime.Physics;
         Apply(world);
-        return $"solve mode {world.JitterWorld.SolveMode}, substeps {world.SubstepCount}, iterations {world.SolverIterations}, activation budget {world.MaxActivationsPerStep} per step";
+        SubstepCount = world.SubstepCount;
+        SolverIterations = world.SolverIterations;
+        MaxActivationsPerStep = world.MaxActivationsPerStep;
+        s_solveMode = world.JitterWorld.SolveMode;
+        return $"solve mode {s_solveMode}, substeps {SubstepCount}, iterations {SolverIterations}, activation budget {MaxActivationsPerStep} per step";
+    }
+
+    public static void Apply(World world)
+    {
+        world.SolveMode = s_solveMode;
+        world.SubstepCount = SubstepCount ?? 1;
+        world.SolverIterations = SolverIterations ?? (6, 4);
     }
 }

@@ -7,6 +7,15 @@ namespace ChromaRoll.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private static readonly Comparison<Collider> s_byShape = CompareByShape;
+    private static readonly Comparison<(Collider Trigger, Collider Other)> s_sweptOrder = (a, b) =>
+    {
+        int byTrigger = CompareByShape(a.Trigger, b.Trigger);
+        return byTrigger != 0 ? byTrigger : CompareByShape(a.Other, b.Other);
+    };
+
+    private static readonly CollisionOrder s_collisionOrder = new();
+
     private DynamicTree.RayCastFilterPre? _rayPre;
     private DynamicTree.SweepCastFilterPre? _sweepPre;
     private DynamicTree.SweepCastFilterPost? _sweepCollect;
@@ -105,6 +114,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        results.Sort(s_byShape);
         return results.Count;
     }
 
@@ -144,6 +154,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Nearest first; ties (every collider the cast starts in) in creation order, so results never depend on the tree's shape.</summary>
     private static void SortByDistance(List<RaycastHit> hits)
     {
         // Insertion sort: stable, allocation-free, and the tree returns them nearly sorted.
@@ -151,7 +162,7 @@ public sealed partial class PhysicsWorld
         {
             var hit = hits[i];
             int j = i - 1;
-            while (j >= 0 && hits[j].Distance > hit.Distance)
+            while (j >= 0 && Before(hit, hits[j]))
             {
                 hits[j + 1] = hits[j];
                 j--;
@@ -159,7 +170,14 @@ public sealed partial class PhysicsWorld
 
             hits[j + 1] = hit;
         }
+
+        static bool Before(in RaycastHit a, in RaycastHit b) =>
+            a.Distance < b.Distance || (a.Distance == b.Distance && ShapeIdOf(a.Collider) < ShapeIdOf(b.Collider));
     }
+
+    private static ulong ShapeIdOf(Collider collider) => collider.Shape?.ShapeId ?? ulong.MaxValue;
+
+    private static int CompareByShape(Collider a, Collider b) => ShapeIdOf(a).CompareTo(ShapeIdOf(b));
 
     private bool AcceptsProxy(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape shape && BodyFilterData.Of(shape) is { } body &&
@@ -202,5 +220,15 @@ public sealed partial class PhysicsWorld
         }
 
         return best;
+    }
+
+    /// <summary>Collision notifications by the shapes of both sides.</summary>
+    private sealed class CollisionOrder : IComparer<PhysicsEvent>
+    {
+        public int Compare(PhysicsEvent a, PhysicsEvent b)
+        {
+            int bySelf = CompareByShape(a.Self!, b.Self!);
+            return bySelf != 0 ? bySelf : CompareByShape(a.Other!, b.Other!);
+        }
     }
 }

@@ -62,6 +62,14 @@ public sealed partial class PhysicsWorld
             _inJitterStep = false;
         }
 
+        // Collisions come first, in the order Jitter met them; give them a fixed order. Joint breaks follow.
+        int collisions = 0;
+        while (collisions < _events.Count && _events[collisions].Kind == PhysicsEventKind.CollisionEnter)
+        {
+            collisions++;
+        }
+
+        _events.Sort(0, collisions, s_collisionOrder);
         StepCount++;
         _activationsThisStep = 0;
         CollectPoses();

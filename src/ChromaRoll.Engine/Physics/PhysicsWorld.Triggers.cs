@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private void UpdateTriggers()
     {
         FindSweptTouches();
+        _swept.Sort(s_sweptOrder);
         var triggers = _triggers;
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -65,6 +66,8 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        // Tree order depends on how the tree was balanced; report in a fixed order instead.
+        _found.Sort(s_byShape);
         int found = ++_stamp;
         int kept = ++_stamp;
         int gone = ++_stamp;
