@@ -30,9 +30,7 @@ public sealed partial class PhysicsWorld
 
         if (_matrixVersion != CollisionMatrix.Version)
         {
-            // Reassigning the filter makes the tree form its pairs again under the new matrix.
             _matrixVersion = CollisionMatrix.Version;
-            _world.DynamicTree.Filter = _treeFilter;
             foreach (var body in _bodies)
             {
                 DropDisallowedContacts(body);
@@ -458,13 +456,8 @@ public sealed partial class PhysicsWorld
             var jb = body.Body;
             if (body.Owner.Layer != body.Layer)
             {
-                // New layer, new partners: let the tree pair it again and wake it to meet them.
+                // New layer, new partners: drop the contacts it may no longer have and wake it to meet the rest.
                 body.Layer = CheckedLayer(body.Owner);
-                foreach (var shape in jb.Shapes)
-                {
-                    _world.DynamicTree.Update(shape);
-                }
-
                 DropDisallowedContacts(body);
                 WakeBody(jb);
             }

@@ -22,9 +22,12 @@ namespace ChromaRoll.Engine.Physics;
 /// <para>Rendering: after the frame's fixed steps, the transforms of moving interpolated bodies are set to
 /// a pose blended between the last two steps; before the next fixed step they get the physics pose back,
 /// so fixed-step code always reads physics poses and frame code reads smooth ones.</para>
-/// <para>Triggers never collide: the broad phase drops every pair that involves one. The layer matrix
-/// filters pairs when the tree forms them and again in the broad phase, so layer changes apply at once.
-/// The solver runs in Jitter's deterministic mode: the same inputs give the same result.</para>
+/// <para>Triggers never collide: the broad phase drops every pair that involves one, and every pair the
+/// layer matrix excludes, each step; contacts a layer, trigger or matrix change forbids are removed at
+/// once. The tree keeps Jitter's own pair filter: a layer test there runs some 12,000 times a step for a
+/// falling building and cost a millisecond, the broad-phase test runs a few hundred times. The solver
+/// runs in Jitter's deterministic mode, and results are reported in a fixed order, so the same inputs
+/// give the same outcome.</para>
 /// <para>Main thread only. Per-step paths do not allocate.</para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
@@ -40,7 +43,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsEvent> _dispatching = new();
     private readonly Subject<FixedJoint> _jointBroken = new();
     private readonly List<Arbiter> _arbiterScratch = new();
-    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
     private int _matrixVersion;
     private int _collectStamp;
     private float _dampingStep;
@@ -54,8 +56,6 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 1,
         };
-        _treeFilter = TreeFilter;
-        _world.DynamicTree.Filter = _treeFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.PostStep += OnPostStep;
         _matrixVersion = CollisionMatrix.Version;
@@ -315,12 +315,6 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         collider.Overlaps.Clear();
-        if (collider.Shape != null)
-        {
-            // Let the tree pair it up again; the broad phase now sees it differently.
-            _world.DynamicTree.Update(collider.Shape);
-        }
-
         DropDisallowedContacts(body);
         WakeBody(body.Body);
     }
@@ -566,18 +560,6 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
-
-    private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        if (!World.DefaultDynamicTreeFilter(a, b))
-        {
-            return false;
-        }
-
-        return a is not RigidBodyShape sa || b is not RigidBodyShape sb ||
-            BodyFilterData.Of(sa) is not { } ba || BodyFilterData.Of(sb) is not { } bb ||
-            CollisionMatrix.Allows(ba.Layer, bb.Layer);
-    }
 
     /// <summary>Drops trigger pairs and pairs the layer matrix excludes, every step. May run on worker threads: reads only.</summary>
     private sealed class PairFilter : IBroadPhaseFilter
