@@ -109,7 +109,19 @@ public abstract class Collider : Behaviour
     public Observable<Collider> OnTriggerExit => _triggerExit ??= new Subject<Collider>();
 
     /// <summary>This collider first touched a solid collider; carries the contact points.</summary>
-    public Observable<Collision> OnCollisionEnter => _collisionEnter ??= new Subject<Collision>();
+    public Observable<Collision> OnCollisionEnter
+    {
+        get
+        {
+            if (_collisionEnter == null)
+            {
+                _collisionEnter = new Subject<Collision>();
+                Body?.UpdateCollisionListening();
+            }
+
+            return _collisionEnter;
+        }
+    }
 
     internal bool WantsCollisions => _collisionEnter != null;
 

@@ -9,14 +9,18 @@ namespace ChromaRoll.Engine.Physics;
 public sealed class LayerCollisionMatrix
 {
     private readonly uint[] _rows = new uint[LayerNames.c_LayerCount];
+    private int _excludedPairs;
 
     public LayerCollisionMatrix()
     {
         Array.Fill(_rows, uint.MaxValue);
     }
 
-    /// <summary>Bumped on every change, so the world knows to rebuild its pairs.</summary>
+    /// <summary>Bumped on every change, so the world knows to review its contacts.</summary>
     internal int Version { get; private set; }
+
+    /// <summary>True while some pair of layers does not collide.</summary>
+    public bool HasExclusions => _excludedPairs > 0;
 
     public bool CanCollide(int layerA, int layerB)
     {
@@ -38,11 +42,13 @@ public sealed class LayerCollisionMatrix
         {
             _rows[layerA] |= 1u << layerB;
             _rows[layerB] |= 1u << layerA;
+            _excludedPairs--;
         }
         else
         {
             _rows[layerA] &= ~(1u << layerB);
             _rows[layerB] &= ~(1u << layerA);
+            _excludedPairs++;
         }
 
         Version++;

@@ -14,6 +14,8 @@ namespace ChromaRoll.Engine.Physics;
 internal sealed class PhysicsBody
 {
     internal readonly List<Collider> Colliders = new();
+    private readonly Action<Arbiter> _onBeginCollide;
+    private bool _listening;
 
     internal PhysicsBody(PhysicsWorld world, SceneObject owner, RigidBody body)
     {
@@ -23,7 +25,7 @@ internal sealed class PhysicsBody
         Body = body;
         Filter = new BodyFilterData(this);
         body.Tag = Filter;
-        body.BeginCollide += OnBeginCollide;
+        _onBeginCollide = OnBeginCollide;
     }
 
     internal PhysicsWorld World { get; }
@@ -142,6 +144,34 @@ internal sealed class PhysicsBody
 
     internal JVector ObjectPositionToPhysics(Vector3 position, Quaternion rotation) =>
         CentreOffset == Vector3.Zero ? position : position + Vector3.Transform(CentreOffset, rotation);
+
+    /// <summary>
+    /// Listens to Jitter's contact events only while someone wants this body's collisions: with a listener
+    /// Jitter has to hand every new contact of the body back to the main thread.
+    /// </summary>
+    internal void UpdateCollisionListening()
+    {
+        bool wanted = !IsRemoved && (Rigidbody?.WantsCollisions ?? false);
+        foreach (var collider in Colliders)
+        {
+            wanted |= collider.WantsCollisions;
+        }
+
+        if (wanted == _listening)
+        {
+            return;
+        }
+
+        _listening = wanted;
+        if (wanted)
+        {
+            Body.BeginCollide += _onBeginCollide;
+        }
+        else
+        {
+            Body.BeginCollide -= _onBeginCollide;
+        }
+    }
 
     private void OnBeginCollide(Arbiter arbiter) => World.RecordCollision(this, arbiter);
 }

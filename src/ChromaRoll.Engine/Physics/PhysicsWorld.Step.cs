@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         if (_matrixVersion != CollisionMatrix.Version)
         {
             _matrixVersion = CollisionMatrix.Version;
+            UpdatePairFilter();
             foreach (var body in _bodies)
             {
                 DropDisallowedContacts(body);

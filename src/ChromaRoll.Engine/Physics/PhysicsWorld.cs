@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsEvent> _dispatching = new();
     private readonly Subject<FixedJoint> _jointBroken = new();
     private readonly List<Arbiter> _arbiterScratch = new();
+    private readonly PairFilter _pairFilter;
     private int _matrixVersion;
     private int _collectStamp;
     private float _dampingStep;
@@ -56,7 +57,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 1,
         };
-        _world.BroadPhaseFilter = new PairFilter(this);
+        _pairFilter = new PairFilter(this);
         _world.PostStep += OnPostStep;
         _matrixVersion = CollisionMatrix.Version;
         _dampingStep = runtime.Clock.FixedDeltaTime;
@@ -221,6 +222,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         RebuildShapes(body);
+        body.UpdateCollisionListening();
     }
 
     internal void RemoveCollider(Collider collider)
@@ -244,6 +246,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!ReleaseIfUnused(body))
         {
             RebuildShapes(body);
+            body.UpdateCollisionListening();
         }
 
         collider.Shape = null;
@@ -275,6 +278,8 @@ public sealed partial class PhysicsWorld : IDisposable
             SetVelocity(body, rigidbody.StoredVelocity);
             SetAngularVelocity(body, rigidbody.StoredAngularVelocity);
         }
+
+        body.UpdateCollisionListening();
     }
 
     internal void RemoveRigidbody(Rigidbody rigidbody)
@@ -297,6 +302,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!ReleaseIfUnused(body))
         {
             body.Body.MotionType = MotionType.Static;
+            body.UpdateCollisionListening();
         }
     }
 
@@ -379,6 +385,17 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         collider.TriggerIndex = _triggers.Count;
         _triggers.Add(collider);
+        UpdatePairFilter();
+    }
+
+    /// <summary>Without triggers or excluded layers every pair collides; then Jitter runs without a filter.</summary>
+    private void UpdatePairFilter()
+    {
+        var wanted = _triggers.Count > 0 || CollisionMatrix.HasExclusions ? _pairFilter : null;
+        if (!ReferenceEquals(_world.BroadPhaseFilter, wanted))
+        {
+            _world.BroadPhaseFilter = wanted;
+        }
     }
 
     private void RemoveTrigger(Collider collider)
@@ -395,6 +412,7 @@ public sealed partial class PhysicsWorld : IDisposable
         moved.TriggerIndex = index;
         _triggers.RemoveAt(last);
         collider.TriggerIndex = -1;
+        UpdatePairFilter();
     }
 
     /// <summary>Sizes every collider's shape for the object's scale and hangs them on the body, centred on their centre of mass.</summary>

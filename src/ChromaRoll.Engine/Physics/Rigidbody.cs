@@ -230,7 +230,19 @@ public sealed class Rigidbody : Behaviour
 
     public Observable<Collider> OnTriggerExit => _triggerExit ??= new Subject<Collider>();
 
-    public Observable<Collision> OnCollisionEnter => _collisionEnter ??= new Subject<Collision>();
+    public Observable<Collision> OnCollisionEnter
+    {
+        get
+        {
+            if (_collisionEnter == null)
+            {
+                _collisionEnter = new Subject<Collision>();
+                Body?.UpdateCollisionListening();
+            }
+
+            return _collisionEnter;
+        }
+    }
 
     internal bool WantsCollisions => _collisionEnter != null;
 
