@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Engine.Objects;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -179,9 +180,17 @@ public sealed partial class PhysicsWorld
 
     private static int CompareByShape(Collider a, Collider b) => ShapeIdOf(a).CompareTo(ShapeIdOf(b));
 
-    private bool AcceptsProxy(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && BodyFilterData.Of(shape) is { } body &&
-        ((_queryMask >> body.Layer) & 1) != 0 && (_queryTriggers || !body.IsTriggerShape(shape));
+    /// <summary>Queries read the object's layer as it is now: a handler may move a chunk to another layer and query again in the same step.</summary>
+    private bool AcceptsProxy(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || BodyFilterData.Of(shape) is not { } filter)
+        {
+            return false;
+        }
+
+        int layer = filter.Body.Owner.Layer;
+        return (uint)layer < LayerNames.c_LayerCount && ((_queryMask >> layer) & 1) != 0 && (_queryTriggers || !filter.IsTriggerShape(shape));
+    }
 
     private bool CollectSweepHit(DynamicTree.SweepCastResult result)
     {

@@ -39,8 +39,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _triggers = new();
     private List<PhysicsBody> _moved = new();
     private List<PhysicsBody> _movedBefore = new();
-    private readonly List<PhysicsEvent> _events = new();
-    private readonly List<PhysicsEvent> _dispatching = new();
+    private readonly List<PhysicsEvent> _events = new(64);
+    private readonly List<PhysicsEvent> _dispatching = new(64);
     private readonly Subject<FixedJoint> _jointBroken = new();
     private readonly List<Arbiter> _arbiterScratch = new();
     private readonly PairFilter _pairFilter;

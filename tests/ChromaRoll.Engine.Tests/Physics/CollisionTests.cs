@@ -80,6 +80,10 @@ public sealed class CollisionTests
         Assert.Equal(expected.OrderBy(c => c.Name), hits.Select(h => h.Collider).OrderBy(c => c.Name));
         Assert.Equal(hits.Select(h => h.Distance).Order(), hits.Select(h => h.Distance));
         Assert.All(hits, h => Assert.InRange(h.Distance, 0f, r));
+
+        // A chunk moved off the mask's layer in a handler is not found by the next cast of the same step.
+        hits[0].Collider.SceneObject.Layer = PhysicsLayers.ReleasedChunk;
+        Assert.Equal(count - 1, scene.Physics.SphereCastAll(ballPosition, r, Vector3.UnitY, r, mask, new List<RaycastHit>()));
     }
 
     [Fact]

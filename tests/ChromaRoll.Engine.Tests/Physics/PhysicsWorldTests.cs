@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Physics;
+using R3;
 
 namespace ChromaRoll.Engine.Tests.Physics;
 
@@ -18,6 +19,56 @@ public sealed class PhysicsWorldTests
             // Bit for bit, not within a tolerance.
             Assert.Equal(BitConverter.SingleToInt32Bits(first[i]), BitConverter.SingleToInt32Bits(second[i]));
         }
+    }
+
+    [Fact]
+    public void StepsWithTriggersContactsAndQueries_AllocateNothingOnceWarm()
+    {
+        using var scene = new PhysicsScene();
+        var world = scene.Physics;
+        world.MultiThreaded = false;
+        for (int i = 0; i < 8; i++)
+        {
+            scene.Box($"Gate{i}", new Vector3(0f, 0f, i * 2f), new Vector3(3f, 3f, 0.1f), trigger: true);
+        }
+
+        // A ball bouncing on a floor away from the gates starts a new contact every bounce.
+        scene.Box("Floor", new Vector3(10f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+        var ball = scene.Body(scene.Sphere("Ball", new Vector3(0f, 0f, -2f)), kinematic: true);
+        var pushed = scene.Body(scene.Sphere("Bouncing", new Vector3(10f, 1f, 0f), 0.3f));
+        pushed.Restitution = 1f;
+        int events = 0;
+        using var d1 = ball.OnTriggerEnter.Subscribe(_ => events++);
+        using var d2 = ball.OnTriggerExit.Subscribe(_ => events++);
+        int bounces = 0;
+        using var d3 = pushed.OnCollisionEnter.Subscribe(_ => bounces++);
+        var hits = new List<RaycastHit>();
+        var found = new List<Collider>();
+
+        void Run(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                // Back and forth through the gates, fast enough to need sweeps.
+                float z = -2f + (18f * (0.5f - (0.5f * MathF.Cos(i * 0.2f))));
+                ball.MovePosition(new Vector3(0f, 0f, z));
+                world.Step(0.02f);
+                world.SphereCastAll(ball.Position, 1f, Vector3.UnitZ, 3f, PhysicsLayers.AllLayers, hits, includeTriggers: true);
+                world.OverlapSphere(ball.Position, 1f, PhysicsLayers.AllLayers, found);
+                world.Raycast(ball.Position, Vector3.UnitZ, 30f, PhysicsLayers.AllLayers, out _);
+            }
+        }
+
+        // Lists grow to the busiest step once; after that nothing is allocated.
+        Run(200);
+        Run(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(events > 20, $"only {events} notifications");
+        Assert.True(bounces > 3, $"only {bounces} bounces");
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
