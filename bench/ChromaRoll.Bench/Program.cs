@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using ChromaRoll.Bench.Drawing;
+using ChromaRoll.Bench.Physics;
 
 namespace ChromaRoll.Bench;
 
@@ -16,6 +17,13 @@ public static class Program
         if (args.Length > 0 && args[0] == "render-demo")
         {
             return RenderDemoCapture.Run(args[1..]);
+        }
+
+        // Step-by-step timing harnesses report worst steps, which BenchmarkDotNet's statistics hide.
+        if (args.Length > 0 && args[0] == "physics")
+        {
+            PhysicsStepBenchmark.Run(args[1..]);
+            return 0;
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

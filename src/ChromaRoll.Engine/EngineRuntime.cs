@@ -2,6 +2,7 @@ using ChromaRoll.Engine.Awaitables;
 using ChromaRoll.Engine.Localization;
 using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Physics;
 using ChromaRoll.Engine.Pools;
 using ChromaRoll.Engine.Preferences;
 using ChromaRoll.Engine.Rendering;
@@ -18,7 +19,7 @@ namespace ChromaRoll.Engine;
 /// and the platform services. One runs at a time (<see cref="Current"/>); everything is main-thread.
 /// </summary>
 /// <remarks>
-/// A frame: input, fixed steps (fixed hooks, fixed tweens and waits, physics), starts, frame hooks,
+/// A frame: input, fixed steps (fixed hooks, fixed tweens, fixed systems, physics, fixed waits), starts, frame hooks,
 /// scene loads, routines, R3 frame items and timers, awaitables, tweens, frame systems, late hooks,
 /// after-late systems, drawing, end of frame (end-of-frame waits, destruction, unloads, preferences).
 /// </remarks>
@@ -31,7 +32,15 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly TimeProvider _previousTimeProvider;
     private readonly Action<Exception> _previousErrorHandler;
     private readonly int _maxFixedSteps;
+    private PhysicsWorld? _physics;
     private bool _quit;
+
+    private enum PhysicsPass
+    {
+        RestorePoses,
+        Step,
+        Interpolate,
+    }
 
     public EngineRuntime(EngineOptions? options = null)
     {
@@ -107,6 +116,16 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Canvases, layout and the pointer event system; steps in the input phase and after the late step.</summary>
     public UI.UISystem UI { get; }
 
+    /// <summary>The physics world, created on first use; it steps inside each fixed step.</summary>
+    public PhysicsWorld Physics
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            return _physics ??= new PhysicsWorld(this);
+        }
+    }
+
     public ScreenInfo Screen { get; } = new();
 
     /// <summary>Haptics, device rating, links, uptime, HTTP and quality presets.</summary>
@@ -165,6 +184,12 @@ public sealed partial class EngineRuntime : IDisposable
         UnscaledTimeProvider.SetTime(clock.UnscaledTime);
         RunSystems(EnginePhase.Input);
 
+        Lifecycle.ProcessStarts();
+        if (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-6f)
+        {
+            RunPhysics(PhysicsPass.RestorePoses);
+        }
+
         int steps = 0;
         while (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-6f)
         {
@@ -177,6 +202,7 @@ public sealed partial class EngineRuntime : IDisposable
             FixedStep();
         }
 
+        RunPhysics(PhysicsPass.Interpolate);
         Lifecycle.ProcessStarts();
         Lifecycle.RunFrame();
 
@@ -236,6 +262,7 @@ public sealed partial class EngineRuntime : IDisposable
             Quit();
             Awaits.CancelAll();
             Tweens.KillAll();
+            _physics?.Dispose();
         }
         finally
         {
@@ -263,11 +290,40 @@ public sealed partial class EngineRuntime : IDisposable
             Lifecycle.RunFixedStep();
             Tweens.UpdateFixed(clock.FixedDeltaTime);
             RunSystems(EnginePhase.FixedStep);
+            RunPhysics(PhysicsPass.Step);
             Awaits.UpdateFixed();
         }
         finally
         {
             clock.InFixedStep = false;
+        }
+    }
+
+    private void RunPhysics(PhysicsPass pass)
+    {
+        if (_physics == null || _physics.IsDisposed)
+        {
+            return;
+        }
+
+        try
+        {
+            switch (pass)
+            {
+                case PhysicsPass.RestorePoses:
+                    _physics.RestorePhysicsPoses();
+                    break;
+                case PhysicsPass.Step:
+                    _physics.Step(Clock.FixedDeltaTime);
+                    break;
+                default:
+                    _physics.Interpolate(Clock.FixedAccumulator / Clock.FixedDeltaTime);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.LogException(e);
         }
     }
 

@@ -13,6 +13,7 @@ public sealed class LayerNames
         _names[2] = "Ignore Raycast";
         _names[4] = "Water";
         _names[5] = "UI";
+        Physics.PhysicsLayers.DefineNames(this);
     }
 
     public void Define(int layer, string name)

@@ -1,0 +1,55 @@
+using ChromaRoll.Engine.Hosting;
+using ChromaRoll.Engine.Physics;
+using Jitter2;
+
+namespace ChromaRoll.Bench.Physics;
+
+/// <summary>Solver settings shared by both sides of a run: the layer's defaults unless overridden.</summary>
+internal static class Settings
+{
+    private static SolveMode s_solveMode;
+
+    public static int? SubstepCount { get; set; }
+
+    public static (int Solver, int Relaxation)? SolverIterations { get; set; }
+
+    public static int? MaxActivationsPerStep { get; set; }
+
+    public static void Apply(PhysicsWorld world)
+    {
+        if (SubstepCount is { } substeps)
+        {
+            world.SubstepCount = substeps;
+        }
+
+        if (SolverIterations is { } iterations)
+        {
+            world.SolverIterations = iterations;
+        }
+
+        if (MaxActivationsPerStep is { } budget)
+        {
+            world.MaxActivationsPerStep = budget;
+        }
+    }
+
+    /// <summary>Reads the layer's effective settings, so the bare world can be given the same.</summary>
+    public static string Resolve()
+    {
+        using var host = new HeadlessHost();
+        var world = host.Runtime.Physics;
+        Apply(world);
+        SubstepCount = world.SubstepCount;
+        SolverIterations = world.SolverIterations;
+        MaxActivationsPerStep = world.MaxActivationsPerStep;
+        s_solveMode = world.JitterWorld.SolveMode;
+        return $"solve mode {s_solveMode}, substeps {SubstepCount}, iterations {SolverIterations}, activation budget {MaxActivationsPerStep} per step";
+    }
+
+    public static void Apply(World world)
+    {
+        world.SolveMode = s_solveMode;
+        world.SubstepCount = SubstepCount ?? 1;
+        world.SolverIterations = SolverIterations ?? (6, 4);
+    }
+}

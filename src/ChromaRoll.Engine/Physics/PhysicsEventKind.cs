@@ -1,0 +1,9 @@
+namespace ChromaRoll.Engine.Physics;
+
+internal enum PhysicsEventKind
+{
+    CollisionEnter,
+    TriggerEnter,
+    TriggerExit,
+    JointBreak,
+}
