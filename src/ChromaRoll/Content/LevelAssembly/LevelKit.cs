@@ -48,6 +48,8 @@ public sealed class LevelKit
 
     public Mesh Cone { get; } = Meshes.Cone(0.5f, 1f, 12, "Crown");
 
+    public Mesh Diamond { get; } = Meshes.Octahedron(0.35f, "Diamond");
+
     public Material Track { get; } = new(new Color(0.93f, 0.93f, 0.96f), "Track");
 
     public Material Ground { get; } = new(new Color(0.82f, 0.86f, 0.9f), "Ground");
@@ -57,6 +59,11 @@ public sealed class LevelKit
     public Material Trunk { get; } = new(new Color(0.45f, 0.3f, 0.18f), "Trunk");
 
     public Material Leaves { get; } = new(new Color(0.25f, 0.7f, 0.3f), "Leaves");
+
+    public Material DiamondMaterial { get; } = new(new Color(0.3f, 0.95f, 1f), "Diamond");
+
+    /// <summary>A hole in the track: a death zone's floor.</summary>
+    public Material Hole { get; } = new(new Color(0.12f, 0.1f, 0.16f), "Hole");
 
     /// <summary>White, so the chunks' vertex colours show as they were cut.</summary>
     public Material Chunk { get; } = new(Color.White, "Chunk");

@@ -20,5 +20,13 @@ public sealed class TrackData : IValidatedContent
         }
 
         validator.Positive(Width, "width");
+
+        // The free ball of the destruction stage is kept in the camera's view along world x, so
+        // the track must run out along +z.
+        if (Points.Length >= 2)
+        {
+            var last = Points[^1] - Points[^2];
+            validator.Require(last.Z > 0f && MathF.Abs(last.X) <= 0.01f * last.Z, $"points[{Points.Length - 1}]", "the track must end heading along +z (the last two points differ only in height and z)");
+        }
     }
 }

@@ -1,0 +1,273 @@
+using System.Numerics;
+using ChromaRoll.Content.LevelAssembly;
+using ChromaRoll.Engine.Graphics;
+using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Rendering;
+using ChromaRoll.Engine.Splines;
+using ChromaRoll.Engine.Templates;
+using ChromaRoll.Gameplay;
+using ChromaRoll.Gameplay.Buildings;
+using ChromaRoll.Gameplay.Components;
+using ChromaRoll.Gameplay.Configuration;
+
+namespace ChromaRoll.Content.Levels;
+
+/// <summary>
+/// Turns level files into level templates: the track with its kerbs, the ball, everything placed
+/// along the track, the stage triggers, the end area with its pit, "Wall" and "Camera" triggers
+/// and buildings, the sun, the ground far below and the level's look. Everything a template makes
+/// shares the kit's meshes and materials; buildings are cut once per size, count and seed.
+/// </summary>
+public sealed class LevelBuilder
+{
+    /// <summary>The end area lies this far below the end of the track, so a fast ball flies onto it.</summary>
+    public const float c_EndAreaDrop = 0.6f;
+
+    /// <summary>The ground seen far below the track; nothing stands on it.</summary>
+    public const float c_GroundDepth = 14f;
+
+    private const float c_KerbWidth = 0.3f;
+    private const float c_KerbRise = 0.12f;
+    private const float c_KerbThickness = 0.6f;
+    private const float c_MarkerHeight = 8f;
+    private const float c_DeathZoneHeight = 1f;
+    private const float c_CatchDepth = 8f;
+    private const float c_GroundMargin = 260f;
+
+    private readonly IReadOnlyList<Scheme> _schemes;
+
+    /// <param name="kit">Shared meshes, materials and effects; coloured by the ball's colours.</param>
+    /// <param name="schemes">The colour schemes a level file's <see cref="LevelFile.ColorScheme"/> indexes.</param>
+    public LevelBuilder(LevelKit kit, IReadOnlyList<Scheme> schemes)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(schemes);
+        if (schemes.Count == 0)
+        {
+            throw new ArgumentException("A level builder needs at least one colour scheme.", nameof(schemes));
+        }
+
+        Kit = kit;
+        _schemes = schemes;
+    }
+
+    public LevelKit Kit { get; }
+
+    /// <summary>
+    /// The template of <paramref name="level"/>, read from <paramref name="file"/>, named after it.
+    /// Its buildings are cut now, so the first instantiation is as quick as the others.
+    /// </summary>
+    public Template Template(LevelFile level, string file)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var scheme = SchemeOf(level, file);
+        foreach (var building in level.Buildings)
+        {
+            Pieces(building);
+        }
+
+        return new Template(level.Name, root => Build(root, level, scheme));
+    }
+
+    /// <summary>The scheme the file names; an index past the schemes is the file's error.</summary>
+    public Scheme SchemeOf(LevelFile level, string file)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (level.ColorScheme < 0 || level.ColorScheme >= _schemes.Count)
+        {
+            throw new ContentException(file, "colorScheme", $"there is no colour scheme {level.ColorScheme} (there are {_schemes.Count})");
+        }
+
+        return _schemes[level.ColorScheme];
+    }
+
+    /// <summary>Builds <paramref name="level"/> under <paramref name="root"/> and makes the root its <see cref="CLevel"/>.</summary>
+    public CLevel Build(SceneObject root, LevelFile level, Scheme scheme)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(scheme);
+        var parent = root.Transform;
+        var look = root.AddComponent<LevelLook>();
+        look.Scheme = scheme;
+        var kit = Kit;
+
+        var track = LevelParts.Track(parent, level.Track.Points, level.Track.Width, kit);
+        var spline = track.SplinePath!;
+        Kerbs(track.Transform, spline, level.Track.Width, look);
+        var ball = LevelParts.Ball(parent, track, level.StartColor, kit);
+
+        float width = level.Track.Width;
+        foreach (var item in level.Collectables)
+        {
+            for (int i = 0; i < item.Count; i++)
+            {
+                LevelParts.Collectable(parent, spline, item.AtOf(i), item.Offset, item.Color, kit);
+            }
+        }
+
+        foreach (var gate in level.Gates)
+        {
+            LevelParts.Gate(parent, spline, gate.At, width, gate.Color, kit);
+        }
+
+        foreach (var zone in level.ShrinkZones)
+        {
+            LevelParts.Zone(parent, spline, zone.At, zone.Length, width, ZoneCode.Shrink, kit);
+        }
+
+        foreach (var tree in level.Trees)
+        {
+            for (int i = 0; i < tree.Count; i++)
+            {
+                var pose = TrackPose.At(spline, tree.AtOf(i), tree.Offset);
+                LevelParts.Tree(parent, pose.Position, pose.Rotation, tree.Shrink, tree.Height, tree.Pieces, kit);
+            }
+        }
+
+        foreach (var diamond in level.Diamonds)
+        {
+            for (int i = 0; i < diamond.Count; i++)
+            {
+                LevelParts.Diamond(parent, spline, diamond.AtOf(i), diamond.Offset, diamond.Reward, kit);
+            }
+        }
+
+        foreach (var hole in level.DeathZones)
+        {
+            for (int i = 0; i < hole.Count; i++)
+            {
+                DeathZone(parent, spline, hole.AtOf(i), hole.Offset, hole.Width, hole.Length);
+            }
+        }
+
+        LevelParts.StageTrigger(parent, spline, level.SpeedStageAt, width, GameStage.Speed);
+        LevelParts.StageTrigger(parent, spline, level.DestructionStageAt, width, GameStage.Destruction);
+        EndArea(parent, spline, level, look);
+        Sun(parent);
+        return LevelParts.Level(root, ball, track);
+    }
+
+    /// <summary>The cut pieces of <paramref name="building"/>, shared by every level that uses the same building.</summary>
+    public static BuildingPieces Pieces(BuildingData building)
+    {
+        ArgumentNullException.ThrowIfNull(building);
+        var outside = building.Colors[0];
+        var inside = building.Colors.Length > 1 ? building.Colors[1] : Color.Lerp(outside, Color.Black, 0.35f);
+        return BuildingPieces.Prepare(building.Size, building.Chunks, building.Seed, outside, inside);
+    }
+
+    /// <summary>
+    /// Where the end area starts: the end of the track, <see cref="EndAreaData.Gap"/> further on
+    /// along its level heading and <see cref="c_EndAreaDrop"/> lower, facing that heading.
+    /// </summary>
+    public static TrackPose EndAreaStart(Spline spline, EndAreaData end)
+    {
+        ArgumentNullException.ThrowIfNull(spline);
+        ArgumentNullException.ThrowIfNull(end);
+        var last = spline.Evaluate(spline.Length);
+        var flat = new Vector3(last.Tangent.X, 0f, last.Tangent.Z);
+        var forward = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var rotation = Transform.LookRotation(forward, Vector3.UnitY);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var position = last.Position + (forward * end.Gap) - (Vector3.UnitY * c_EndAreaDrop);
+        return new TrackPose(position, rotation, right, Vector3.UnitY, forward);
+    }
+
+    private void EndArea(Transform parent, Spline spline, LevelFile level, LevelLook look)
+    {
+        var end = level.End;
+        var start = EndAreaStart(spline, end);
+        var kit = Kit;
+        LevelParts.Ground(parent, "End area", start.Moved(new Vector3(0f, 0f, end.Length / 2f)).Position, start.Rotation, new Vector3(end.Width, 1f, end.Length), kit);
+        LevelParts.MarkerTrigger(parent, TriggerMarkers.c_Wall, start.Moved(new Vector3(0f, 0f, end.WallAt)).Position, start.Rotation, new Vector3(end.Width, c_MarkerHeight, 0.5f));
+        LevelParts.MarkerTrigger(parent, TriggerMarkers.c_Camera, start.Moved(new Vector3(0f, 0f, end.CameraAt)).Position, start.Rotation, new Vector3(end.Width, c_MarkerHeight, 0.5f));
+        foreach (var building in level.Buildings)
+        {
+            var pieces = Pieces(building);
+            var at = start.Moved(new Vector3(building.Offset, 0f, building.At + (building.Size.Z / 2f)));
+            LevelParts.Building(parent, pieces, at.Position, at.Rotation, kit);
+        }
+
+        // A ball too slow to jump the gap falls into the pit; one that leaves the level anywhere
+        // else falls onto the catch below everything.
+        var pit = start.Moved(new Vector3(0f, -4f, -end.Gap / 2f));
+        LevelParts.MarkerTrigger(parent, TriggerMarkers.c_DeathZone + " (pit)", pit.Position, start.Rotation, new Vector3(end.Width + 4f, c_DeathZoneHeight, end.Gap + 3f));
+
+        var (min, max) = Extent(spline, start, end);
+        var centre = (min + max) / 2f;
+        var span = max - min;
+        LevelParts.MarkerTrigger(parent, TriggerMarkers.c_DeathZone + " (below)", new Vector3(centre.X, min.Y - c_CatchDepth, centre.Z), Quaternion.Identity, new Vector3(span.X + 60f, c_DeathZoneHeight, span.Z + 60f));
+
+        var ground = LevelParts.Visual(parent, "Ground", kit.Cube, kit.Ground, new Vector3(centre.X, min.Y - c_GroundDepth, centre.Z), new Vector3(span.X + (2f * c_GroundMargin), 1f, span.Z + (2f * c_GroundMargin)));
+        ground.IsStatic = true;
+        look.Ground.Add(ground);
+    }
+
+    private static (Vector3 Min, Vector3 Max) Extent(Spline spline, TrackPose start, EndAreaData end)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (float d = 0f; ; d = MathF.Min(d + 5f, spline.Length))
+        {
+            var p = spline.GetPosition(d);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            if (d >= spline.Length)
+            {
+                break;
+            }
+        }
+
+        foreach (var corner in new[] { new Vector3(-end.Width, 0f, 0f), new Vector3(end.Width, 0f, 0f), new Vector3(-end.Width, 0f, end.Length), new Vector3(end.Width, 0f, end.Length) })
+        {
+            var p = start.Moved(corner).Position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return (min, max);
+    }
+
+    private void DeathZone(Transform parent, Spline spline, float at, float offset, float width, float length)
+    {
+        var pose = TrackPose.At(spline, at + (length / 2f), offset);
+        var trigger = LevelParts.MarkerTrigger(parent, TriggerMarkers.c_DeathZone, pose.Position, pose.Rotation, new Vector3(width, c_DeathZoneHeight, length));
+        LevelParts.Visual(trigger.Transform, "Hole", Kit.Cube, Kit.Hole, new Vector3(0f, 0.015f, 0f), new Vector3(width, 0.03f, length)).IsStatic = true;
+    }
+
+    // Raised edges in the scheme's colour, so the road reads against the sky.
+    private void Kerbs(Transform track, Spline spline, float width, LevelLook look)
+    {
+        int samples = Math.Max(2, (int)MathF.Ceiling(spline.Length) + 1);
+        var positions = new Vector3[samples];
+        var rights = new Vector3[samples];
+        var ups = new Vector3[samples];
+        var widths = new float[samples];
+        Array.Fill(widths, c_KerbWidth);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            for (int i = 0; i < samples; i++)
+            {
+                var sample = spline.Evaluate(spline.Length * i / (samples - 1));
+                positions[i] = sample.Offset(new Vector2(side * ((width / 2f) + (c_KerbWidth / 2f)), c_KerbRise));
+                rights[i] = sample.Right;
+                ups[i] = sample.Up;
+            }
+
+            var mesh = Meshes.Ribbon(positions, rights, ups, widths, c_KerbThickness, name: side < 0f ? "Left kerb" : "Right kerb");
+            var kerb = MeshRenderer.Create(mesh.Name, mesh, Kit.Track, track);
+            kerb.IsStatic = true;
+            look.Kerbs.Add(kerb);
+        }
+    }
+
+    private static void Sun(Transform parent)
+    {
+        var sun = LevelParts.Child(parent, "Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.97f, 0.9f);
+        sun.Intensity = 0.8f;
+        sun.Transform.LocalEulerAngles = new Vector3(55f, -35f, 0f);
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using ChromaRoll.Ecs;
+using ChromaRoll.Engine.Rendering;
+
+namespace ChromaRoll.Gameplay.Diamonds;
+
+/// <summary>On a diamond's trigger: spins in place until the ball touches it, then flies to the money counter and pays <see cref="Reward"/>.</summary>
+public sealed class CDiamondCollectable : EntityComponent<CDiamondCollectable>
+{
+    /// <summary>The diamond's renderer; disabling it marks the reward as paid.</summary>
+    public Renderer? Renderer { get; set; }
+
+    public int Reward { get; set; }
+
+    /// <summary>Spinning in place; false once collected.</summary>
+    public bool IsIdle { get; set; } = true;
+
+    /// <summary>The flight target in the main camera's local space.</summary>
+    public Vector3 ToPos { get; set; }
+}
