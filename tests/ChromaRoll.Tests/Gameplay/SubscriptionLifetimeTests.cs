@@ -15,17 +15,16 @@ public sealed class SubscriptionLifetimeTests
         try
         {
             using var rig = new GameplayRig();
-            int baseline = ActiveSubscriptions();
-            int? afterFirst = null;
+            var before = ActiveSubscriptions();
             for (int round = 0; round < 3; round++)
             {
                 PlayAndUnload(rig);
-                afterFirst ??= ActiveSubscriptions();
             }
 
-            Assert.True(baseline > 10, $"Tracking sees the systems' own subscriptions ({baseline}).");
-            Assert.Equal(baseline, afterFirst);
-            Assert.Equal(baseline, ActiveSubscriptions());
+            // Whatever the levels subscribed to has ended with them.
+            var left = ActiveSubscriptions().Except(before).ToList();
+            Assert.True(before.Count > 10, $"Tracking sees the systems' own subscriptions ({before.Count}).");
+            Assert.Empty(left);
         }
         finally
         {
@@ -50,10 +49,10 @@ public sealed class SubscriptionLifetimeTests
         rig.Step(2);
     }
 
-    private static int ActiveSubscriptions()
+    private static HashSet<string> ActiveSubscriptions()
     {
-        int count = 0;
-        ObservableTracker.ForEachActiveTask(_ => count++);
-        return count;
+        var active = new HashSet<string>();
+        ObservableTracker.ForEachActiveTask(state => active.Add($"{state.TrackingId} {state.FormattedType}"));
+        return active;
     }
 }
