@@ -16,7 +16,8 @@ namespace ChromaRoll.Content.LevelAssembly;
 public static partial class LevelParts
 {
     private const float c_TrackThickness = 0.5f;
-    private const float c_TrackSegmentLength = 4f;
+    private const float c_TrackColliderStep = 1f;
+    private const float c_TrackColliderBend = 2f;
 
     /// <summary>Makes <paramref name="root"/> a level of <paramref name="ball"/> on <paramref name="track"/>.</summary>
     public static CLevel Level(SceneObject root, CPlayer ball, CSpline track)
@@ -59,20 +60,52 @@ public static partial class LevelParts
         var mesh = Meshes.Ribbon(positions, rights, ups, widths, c_TrackThickness, name: "Track");
         MeshRenderer.Create("TrackMesh", mesh, kit.Track, trackObject.Transform).IsStatic = true;
 
-        int segments = Math.Max(1, (int)MathF.Ceiling(spline.Length / c_TrackSegmentLength));
-        float length = spline.Length / segments;
-        for (int i = 0; i < segments; i++)
-        {
-            var pose = TrackPose.At(spline, (i + 0.5f) * length);
-            var segment = Child(trackObject.Transform, "TrackSegment", pose.Position, pose.Rotation);
-            var box = segment.AddComponent<BoxCollider>();
+        AddTrackColliders(trackObject.Transform, spline, width);
+        return track;
+    }
 
-            // A little longer than its share, so a rolling ball meets no seam on a curve.
-            box.Size = new Vector3(width, c_TrackThickness, length + 0.2f);
-            box.Center = new Vector3(0f, -c_TrackThickness / 2f, 0f);
+    // Straight stretches get one box each, so a ball rolling on them meets no seam; curves get
+    // chords short enough to stay within a few degrees of the path.
+    private static void AddTrackColliders(Transform parent, Spline spline, float width)
+    {
+        float cosLimit = MathF.Cos(c_TrackColliderBend * MathF.PI / 180f);
+        float from = 0f;
+        var start = spline.Evaluate(0f);
+        for (float d = c_TrackColliderStep; ; d = MathF.Min(d + c_TrackColliderStep, spline.Length))
+        {
+            var sample = spline.Evaluate(d);
+            bool last = d >= spline.Length;
+            if (last || Vector3.Dot(sample.Tangent, start.Tangent) < cosLimit || Vector3.Dot(sample.Up, start.Up) < cosLimit)
+            {
+                var end = last ? sample : spline.Evaluate(MathF.Max(from + c_TrackColliderStep, d - c_TrackColliderStep));
+                TrackCollider(parent, start, end, width);
+                if (last)
+                {
+                    return;
+                }
+
+                from = end.Distance;
+                start = end;
+            }
+        }
+    }
+
+    private static void TrackCollider(Transform parent, SplineSample from, SplineSample to, float width)
+    {
+        var chord = to.Position - from.Position;
+        float length = chord.Length();
+        if (length < 1e-3f)
+        {
+            return;
         }
 
-        return track;
+        var up = Vector3.Normalize(from.Up + to.Up);
+        var segment = Child(parent, "TrackSegment", (from.Position + to.Position) * 0.5f, Transform.LookRotation(chord / length, up));
+        var box = segment.AddComponent<BoxCollider>();
+
+        // A little longer than the chord, so neighbouring chords on a curve leave no gap.
+        box.Size = new Vector3(width, c_TrackThickness, length + 0.1f);
+        box.Center = new Vector3(0f, -c_TrackThickness / 2f, 0f);
     }
 
     /// <summary>A solid floor: a box of <paramref name="size"/> whose top face is centred on <paramref name="position"/>.</summary>

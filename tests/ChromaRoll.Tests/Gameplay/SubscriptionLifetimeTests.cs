@@ -1,0 +1,58 @@
+using ChromaRoll.Content.LevelAssembly;
+using ChromaRoll.Engine.Objects;
+using ChromaRoll.Gameplay;
+using R3;
+
+namespace ChromaRoll.Tests.Gameplay;
+
+public sealed class SubscriptionLifetimeTests
+{
+    [Fact]
+    public void NoSubscriptionOutlivesItsLevel()
+    {
+        bool tracking = ObservableTracker.EnableTracking;
+        ObservableTracker.EnableTracking = true;
+        try
+        {
+            using var rig = new GameplayRig();
+            var before = ActiveSubscriptions();
+            for (int round = 0; round < 3; round++)
+            {
+                PlayAndUnload(rig);
+            }
+
+            // Whatever the levels subscribed to has ended with them.
+            var left = ActiveSubscriptions().Except(before).ToList();
+            Assert.True(before.Count > 10, $"Tracking sees the systems' own subscriptions ({before.Count}).");
+            Assert.Empty(left);
+        }
+        finally
+        {
+            ObservableTracker.EnableTracking = tracking;
+        }
+    }
+
+    private static void PlayAndUnload(GameplayRig rig)
+    {
+        rig.Load(l =>
+        {
+            LevelParts.Collectable(l.Parent, l.Spline, 2f, 0f, ColorCode.Yellow, l.Kit);
+            LevelParts.Tree(l.Parent, TrackPose.At(l.Spline, 4f).Position, System.Numerics.Quaternion.Identity, 0.05f, 2f, 3, l.Kit);
+            LevelParts.Building(l.Parent, BuildingPieces.Prepare(new System.Numerics.Vector3(3f), 6, 1, ChromaRoll.Engine.Graphics.Color.White, ChromaRoll.Engine.Graphics.Color.Gray), new System.Numerics.Vector3(0f, 0f, 80f), System.Numerics.Quaternion.Identity, l.Kit);
+            l.Marker("Wall", 6f);
+        });
+        rig.Start();
+        rig.StepUntil(() => rig.Completed.Count > 0, 400);
+        rig.Completed.Clear();
+        rig.Game.LoadNextLevel.Execute(Unit.Default);
+        SceneObject.Destroy(rig.Level!.Root);
+        rig.Step(2);
+    }
+
+    private static HashSet<string> ActiveSubscriptions()
+    {
+        var active = new HashSet<string>();
+        ObservableTracker.ForEachActiveTask(state => active.Add($"{state.TrackingId} {state.FormattedType}"));
+        return active;
+    }
+}
