@@ -46,7 +46,7 @@ public static class ContentJson
         }
         catch (JsonException e)
         {
-            throw new ContentException(file, FieldOf(e.Path), Describe(e), e);
+            throw new ContentException(file, FieldOf(e.Path, MissingField(e.Message)), Describe(e), e);
         }
 
         if (value == null)
@@ -64,9 +64,34 @@ public static class ContentJson
         return value;
     }
 
-    // "$.levels[2].reward" reads better as "levels[2].reward".
-    private static string FieldOf(string? jsonPath) =>
-        string.IsNullOrEmpty(jsonPath) || jsonPath == "$" ? string.Empty : jsonPath.TrimStart('$').TrimStart('.');
+    // "$.levels[2].reward" reads better as "levels[2].reward"; a record that lacks a required
+    // field is named down to that field.
+    private static string FieldOf(string? jsonPath, string? missing)
+    {
+        string field = string.IsNullOrEmpty(jsonPath) || jsonPath == "$" ? string.Empty : jsonPath.TrimStart('$').TrimStart('.');
+        if (missing == null)
+        {
+            return field;
+        }
+
+        missing = JsonNamingPolicy.CamelCase.ConvertName(missing);
+        return field.Length == 0 ? missing : $"{field}.{missing}";
+    }
+
+    // The serializer says "... missing required properties including: 'Name'." (or 'name', by the JSON name).
+    private static string? MissingField(string message)
+    {
+        const string c_Marker = "missing required properties including: '";
+        int start = message.IndexOf(c_Marker, StringComparison.Ordinal);
+        if (start < 0)
+        {
+            return null;
+        }
+
+        start += c_Marker.Length;
+        int end = message.IndexOf('\'', start);
+        return end > start ? message[start..end] : null;
+    }
 
     private static string Describe(JsonException e)
     {

@@ -35,7 +35,7 @@ public sealed class ContentJsonTests
     }
 
     [Theory]
-    [InlineData("""{ "delay": 1 }""", "(file)", "rewards")]
+    [InlineData("""{ "delay": 1 }""", "rewards", "rewards")]
     [InlineData("""{ "rewards": [], "dleay": 2 }""", "dleay", "dleay")]
     [InlineData("""{ "rewards": [ { "money": "many" } ] }""", "rewards[0].money", "")]
     [InlineData("""{ "rewards": [ { "money": 1 }, { "money": -4 } ] }""", "rewards[1].money", "at least 0")]

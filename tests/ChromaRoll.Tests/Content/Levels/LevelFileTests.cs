@@ -11,7 +11,7 @@ public sealed class LevelFileTests
         {
           "name": "Test",
           "startColor": "Blue",
-          "track": { "points": [[0, 0, 0], [0, 0, 50], [5, 0, 100]], "width": 4 },
+          "track": { "points": [[0, 0, 0], [0, 0, 50], [5, 0, 100], [5, 0, 110]], "width": 4 },
           "collectables": [ { "at": 10, "offset": -1, "color": "Red" } ],
           "gates": [ { "at": 20, "color": "Yellow" } ],
           "shrinkZones": [ { "at": 30, "length": 5 } ],
@@ -38,7 +38,7 @@ public sealed class LevelFileTests
     {
         var level = Parse(c_Valid);
         Assert.Equal(ColorCode.Blue, level.StartColor);
-        Assert.Equal(3, level.Track.Points.Length);
+        Assert.Equal(4, level.Track.Points.Length);
         Assert.Equal(ColorCode.Red, level.Collectables[0].Color);
         Assert.Equal(8, level.Trees[0].Pieces);
         Assert.Empty(level.DeathZones);
@@ -48,7 +48,16 @@ public sealed class LevelFileTests
 
     public static TheoryData<string, string, string> Malformed => new()
     {
-        { "missing name", Edit(r => r.Remove("name")), "(file)" },
+        { "missing name", Edit(r => r.Remove("name")), "name" },
+        { "missing track", Edit(r => r.Remove("track")), "track" },
+        { "building without size", Edit(r => r["buildings"]![0]!.AsObject().Remove("size")), "buildings[0].size" },
+        { "unknown gate colour", Edit(r => r["gates"]![0]!["color"] = "Purple"), "gates[0].color" },
+        { "no points", Edit(r => r["track"]!["points"] = new JsonArray()), "track.points" },
+        { "track ending sideways", Edit(r => r["track"]!["points"]![3] = JsonNode.Parse("[9,0,110]")), "track.points[3]" },
+        { "row past the end", Edit(r => { r["collectables"]![0]!["count"] = 40; r["collectables"]![0]!["spacing"] = 3; }), "collectables[0].count" },
+        { "row of none", Edit(r => r["collectables"]![0]!["count"] = 0), "collectables[0].count" },
+        { "zero-width track", Edit(r => r["track"]!["width"] = 0), "track.width" },
+        { "wall beyond the end area", Edit(r => r["end"]!["wallAt"] = 50), "end.wallAt" },
         { "unknown colour", Edit(r => r["collectables"]![0]!["color"] = "Green"), "collectables[0].color" },
         { "one-point track", Edit(r => r["track"]!["points"] = JsonNode.Parse("[[0,0,0]]")), "track.points" },
         { "repeated point", Edit(r => r["track"]!["points"] = JsonNode.Parse("[[0,0,0],[0,0,0]]")), "track.points[1]" },
@@ -68,14 +77,8 @@ public sealed class LevelFileTests
     public void MalformedFile_IsRejected_NamingFileAndField(string why, string json, string field)
     {
         var error = Assert.Throws<ContentException>(() => Parse(json));
-        Assert.True(error.Message.StartsWith("level-x.json: "), why);
-        if (field == "(file)")
-        {
-            Assert.Equal(string.Empty, error.Field);
-        }
-        else
-        {
-            Assert.StartsWith(field, error.Field);
-        }
+        Assert.True(error.Message.StartsWith("level-x.json: " + field, StringComparison.Ordinal), $"{why}: {error.Message}");
+        Assert.Equal("level-x.json", error.File);
+        Assert.StartsWith(field, error.Field);
     }
 }

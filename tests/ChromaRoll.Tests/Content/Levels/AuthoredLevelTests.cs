@@ -1,0 +1,140 @@
+using System.Numerics;
+using ChromaRoll.Content;
+using ChromaRoll.Content.Levels;
+using ChromaRoll.Gameplay.Buildings;
+using ChromaRoll.Managers.Config;
+
+namespace ChromaRoll.Tests.Content.Levels;
+
+/// <summary>The shipped levels, played by the autoplay bot through the pointer in the headless host.</summary>
+public sealed class AuthoredLevelTests
+{
+    /// <summary>Longest a level may take: a minute of play, the win delay included.</summary>
+    private const int c_MaxFrames = 60 * 60;
+
+    public static TheoryData<int, string> Levels()
+    {
+        var data = new TheoryData<int, string>();
+        var core = ConfigLoader.Load(ConfigLoader.DefaultFolder).Core;
+        for (int i = 0; i < core.LevelFiles.Length; i++)
+        {
+            data.Add(i, core.LevelFiles[i]);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Bot_WinsTheLevel_WithinAMinute(int index, string file)
+    {
+        using var rig = new LevelRig();
+        var level = rig.Load(index);
+        long? frames = rig.PlayToEnd(c_MaxFrames);
+
+        var ball = rig.Ball;
+        string where = $"{file} (\"{level.SceneObject.Name}\"): stage {rig.Game.CurrentStage}, {ball.SplineFollower!.Distance:0.0} m along, scale {ball.Transform.LocalScale.Y:0.00}, speed {ball.SplineFollower.FollowSpeed:0.0}";
+        Assert.True(frames != null, $"{where}: not over after {c_MaxFrames} frames.");
+        Assert.True(rig.Results[0].Won, $"{where}: lost after {frames} frames.");
+        Assert.Empty(rig.Scope.Errors);
+        Assert.Empty(rig.Scope.Exceptions);
+    }
+
+    [Fact]
+    public void SameLevel_PlaysTheSameWayTwice()
+    {
+        // A level with gates, a zone and a tree, played on past the impact while the chunks fly.
+        Assert.Equal(Play(3), Play(3));
+    }
+
+    [Fact]
+    public void EveryLevelFile_IsListed_AtLeastTwelve_RisingInDifficulty()
+    {
+        var (config, catalog) = LevelCatalog.LoadShipped();
+        var shipped = Directory.GetFiles(LevelCatalog.DefaultFolder, "*.json").Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(shipped, config.Core.LevelFiles.Order().ToArray());
+        Assert.True(catalog.Count >= 12, $"{catalog.Count} levels");
+        Assert.Equal(catalog.Count, config.Core.Levels.Count);
+
+        for (int i = 1; i < catalog.Count; i++)
+        {
+            LevelFile before = catalog.Levels[i - 1], level = catalog.Levels[i];
+            string name = catalog.FileNames[i];
+            Assert.True(level.TrackLength >= before.TrackLength - 5f, $"{name}: a shorter track than the level before");
+            Assert.True(level.DestructionStageAt - level.SpeedStageAt <= before.DestructionStageAt - before.SpeedStageAt, $"{name}: a longer run-up to the building");
+            Assert.True(level.Buildings.Max(b => b.Size.Y) >= before.Buildings.Max(b => b.Size.Y), $"{name}: a lower building");
+            Assert.True(Hazards(level) >= Hazards(before), $"{name}: fewer gates, zones, trees, holes and wrong colours");
+        }
+
+        Assert.Contains(catalog.Levels, l => l.Gates.Length > 0);
+        Assert.Contains(catalog.Levels, l => l.ShrinkZones.Length > 0);
+        Assert.Contains(catalog.Levels, l => l.DeathZones.Length > 0);
+        Assert.Contains(catalog.Levels, l => l.Collectables.Select(c => c.Color).Distinct().Count() == 3);
+    }
+
+    [Fact]
+    public void MissingLevelFile_IsReported_NamingTheFile()
+    {
+        var config = ConfigLoader.Load(ConfigLoader.DefaultFolder);
+        var folder = Directory.CreateTempSubdirectory("chromaroll-levels-").FullName;
+        try
+        {
+            File.Copy(Path.Combine(LevelCatalog.DefaultFolder, config.Core.LevelFiles[0]), Path.Combine(folder, config.Core.LevelFiles[0]));
+            var error = Assert.Throws<ContentException>(() => new LevelCatalog(config, folder));
+            Assert.Equal(config.Core.LevelFiles[1], error.File.Split('/')[^1]);
+            Assert.Contains("cannot be read", error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static int Hazards(LevelFile level)
+    {
+        int wrong = 0;
+        var color = level.StartColor;
+        var gates = level.Gates.OrderBy(g => g.At).ToArray();
+        foreach (var item in level.Collectables)
+        {
+            var own = gates.LastOrDefault(g => g.At <= item.At)?.Color ?? color;
+            wrong += item.Color == own ? 0 : item.Count;
+        }
+
+        return (3 * level.Gates.Length) + (3 * level.ShrinkZones.Length) + (2 * level.Trees.Sum(t => t.Count)) + (4 * level.DeathZones.Sum(d => d.Count)) + wrong;
+    }
+
+    private static string Play(int index)
+    {
+        using var rig = new LevelRig();
+        rig.Load(index);
+        Assert.NotNull(rig.PlayToEnd(c_MaxFrames));
+        rig.Step(45);
+        var hash = new HashCode();
+        var ball = rig.Ball;
+        Add(ref hash, ball.Body!.Position);
+        Add(ref hash, ball.Transform.LocalScale);
+        hash.Add(ball.CurrentColorCode);
+        hash.Add(ball.ColorCollected.Value);
+        hash.Add(rig.Results[0].Frame);
+        hash.Add(rig.Bot.Taps);
+        int released = 0;
+        foreach (var chunk in rig.Level!.SceneObject.GetComponentsInChildren<CPhysicsChunk>())
+        {
+            Add(ref hash, chunk.Body!.Position);
+            var q = chunk.Body.Rotation;
+            Add(ref hash, new Vector3(q.X, q.Y, q.Z));
+            released += chunk.ObstacleSpawned ? 1 : 0;
+        }
+
+        Assert.True(released > 0, "The ball broke nothing loose.");
+        return $"{hash.ToHashCode():X8} after frame {rig.Results[0].Frame}, {released} chunks loose";
+    }
+
+    private static void Add(ref HashCode hash, Vector3 v)
+    {
+        hash.Add(BitConverter.SingleToInt32Bits(v.X));
+        hash.Add(BitConverter.SingleToInt32Bits(v.Y));
+        hash.Add(BitConverter.SingleToInt32Bits(v.Z));
+    }
+}
