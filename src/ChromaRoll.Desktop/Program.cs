@@ -1,3 +1,5 @@
+using ChromaRoll.Content;
+using ChromaRoll.Content.Levels;
 using ChromaRoll.Desktop.Host;
 using ChromaRoll.Desktop.Rendering;
 using ChromaRoll.Desktop.Scenes;
@@ -10,6 +12,7 @@ namespace ChromaRoll.Desktop;
 public static class Program
 {
     public const int c_ExitBadOptions = 2;
+    public const int c_ExitBadContent = 1;
 
     public static int Main(string[] args)
     {
@@ -22,12 +25,22 @@ public static class Program
             {
                 throw new OptionsException($"there is no test scene '{name}' (known: {string.Join(", ", TestSceneCatalog.Names)}).");
             }
+
+            if (options.RenderLevel is int number && !options.ShowHelp)
+            {
+                boot = LevelPicture(number, options.View);
+            }
         }
         catch (OptionsException e)
         {
             Console.Error.WriteLine($"chromaroll: {e.Message}");
             Console.Error.WriteLine("Try 'chromaroll --help' for the options.");
             return c_ExitBadOptions;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"chromaroll: the game's content cannot be used: {e.Message}");
+            return c_ExitBadContent;
         }
 
         if (options.ShowHelp)
@@ -37,6 +50,18 @@ public static class Program
         }
 
         return new DesktopHost(options, CreateRenderers, boot).Run();
+    }
+
+    // The shipped levels are read before the window opens, so a bad level number or file is told at once.
+    private static Action<EngineRuntime> LevelPicture(int number, PictureView view)
+    {
+        var (_, catalog) = LevelCatalog.LoadShipped();
+        if (number > catalog.Count)
+        {
+            throw new OptionsException($"option --render-level: there is no level {number} (the game has {catalog.Count}).");
+        }
+
+        return LevelPictureScene.Boot(catalog, number, view);
     }
 
     /// <summary>The 3D render systems, drawn in this order before the UI; created once the window exists.</summary>

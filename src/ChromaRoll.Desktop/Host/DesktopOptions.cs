@@ -21,6 +21,10 @@ public sealed record DesktopOptions
           --screenshot PATH   write the last frame, interface included, to PATH (a .png file)
           --seed N            seed of the game's random numbers (default: a new one each run)
           --notch             simulate a notched phone: the safe area is smaller than the window
+          --render-level N    draw level N (1 is the first) from its camera mount, without the game
+                              around it; with --screenshot the picture is written after a moment
+          --at start|building where --render-level looks from: the ball's start (default) or in
+                              front of the building
           -h, --help          show this help and exit
 
         Controls: mouse or touch to play, Escape is the back button, F11 toggles fullscreen.
@@ -49,6 +53,17 @@ public sealed record DesktopOptions
     public bool Notch { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    private bool ViewGiven { get; init; }
+
+    /// <summary>Frames a level picture runs before it is captured, so merged static meshes and the look have settled.</summary>
+    public const int c_PictureFrames = 30;
+
+    /// <summary>The level, numbered from 1, that <c>--render-level</c> draws instead of the game; null runs the game.</summary>
+    public int? RenderLevel { get; init; }
+
+    /// <summary>Where the level picture looks from.</summary>
+    public PictureView View { get; init; } = PictureView.Start;
 
     /// <summary>A built-in scene for the window tests instead of the game (not in the help).</summary>
     public string? TestScene { get; init; }
@@ -129,6 +144,22 @@ public sealed record DesktopOptions
                     NoValue();
                     options = options with { Notch = true };
                     break;
+                case "--render-level":
+                    options = options with { RenderLevel = ParseInt(name, Value(), 1, int.MaxValue) };
+                    break;
+                case "--at":
+                    string view = Value();
+                    options = options with
+                    {
+                        View = view switch
+                        {
+                            "start" => PictureView.Start,
+                            "building" => PictureView.Building,
+                            _ => throw new OptionsException($"option --at takes start or building (got '{view}')."),
+                        },
+                        ViewGiven = true,
+                    };
+                    break;
                 case "--test-scene":
                     string scene = Value();
                     if (string.IsNullOrWhiteSpace(scene))
@@ -141,6 +172,22 @@ public sealed record DesktopOptions
                 default:
                     throw new OptionsException(arg.StartsWith('-') ? $"unknown option '{name}'." : $"unexpected argument '{arg}'.");
             }
+        }
+
+        if (options.ViewGiven && options.RenderLevel == null)
+        {
+            throw new OptionsException("option --at chooses the view of --render-level; give --render-level N too.");
+        }
+
+        if (options.RenderLevel != null && options.TestScene != null)
+        {
+            throw new OptionsException("options --render-level and --test-scene each choose what to show; give one.");
+        }
+
+        // A picture asked for without a frame count is taken once the scene has settled.
+        if (options.RenderLevel != null && options.ScreenshotPath != null && options.Frames == null)
+        {
+            options = options with { Frames = c_PictureFrames };
         }
 
         return options;

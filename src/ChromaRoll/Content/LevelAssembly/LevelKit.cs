@@ -62,6 +62,9 @@ public sealed class LevelKit
 
     public Material DiamondMaterial { get; } = new(new Color(0.3f, 0.95f, 1f), "Diamond");
 
+    /// <summary>The glass of a building's windows.</summary>
+    public Material Window { get; } = new(new Color(0.22f, 0.32f, 0.5f), "Window");
+
     /// <summary>A hole in the track: a death zone's floor.</summary>
     public Material Hole { get; } = new(new Color(0.12f, 0.1f, 0.16f), "Hole");
 

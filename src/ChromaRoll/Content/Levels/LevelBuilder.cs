@@ -33,6 +33,9 @@ public sealed class LevelBuilder
     private const float c_DeathZoneHeight = 1f;
     private const float c_CatchDepth = 8f;
     private const float c_GroundMargin = 260f;
+    private const float c_FloorHeight = 2f;
+    private const float c_WindowSpacing = 1.6f;
+    private const float c_StartPadLength = 12f;
 
     private readonly IReadOnlyList<Scheme> _schemes;
 
@@ -95,6 +98,7 @@ public sealed class LevelBuilder
         var track = LevelParts.Track(parent, level.Track.Points, level.Track.Width, kit);
         var spline = track.SplinePath!;
         Kerbs(track.Transform, spline, level.Track.Width, look);
+        StartPad(track.Transform, spline, level.Track.Width);
         var ball = LevelParts.Ball(parent, track, level.StartColor, kit);
 
         float width = level.Track.Width;
@@ -186,7 +190,8 @@ public sealed class LevelBuilder
         {
             var pieces = Pieces(building);
             var at = start.Moved(new Vector3(building.Offset, 0f, building.At + (building.Size.Z / 2f)));
-            LevelParts.Building(parent, pieces, at.Position, at.Rotation, kit);
+            var made = LevelParts.Building(parent, pieces, at.Position, at.Rotation, kit);
+            Windows(made.MainBuilding!, building.Size);
         }
 
         // A ball too slow to jump the gap falls into the pit; one that leaves the level anywhere
@@ -202,6 +207,34 @@ public sealed class LevelBuilder
         var ground = LevelParts.Visual(parent, "Ground", kit.Cube, kit.Ground, new Vector3(centre.X, min.Y - c_GroundDepth, centre.Z), new Vector3(span.X + (2f * c_GroundMargin), 1f, span.Z + (2f * c_GroundMargin)));
         ground.IsStatic = true;
         look.Ground.Add(ground);
+    }
+
+    // Rows of windows on the intact model's walls, so it reads as a building; they go with it when it is swapped for its chunks.
+    private void Windows(Transform main, Vector3 size)
+    {
+        int floors = Math.Max(1, (int)MathF.Floor((size.Y - 0.6f) / c_FloorHeight));
+        float floorHeight = (size.Y - 0.6f) / floors;
+        var window = new Vector3(0.8f, floorHeight * 0.5f, 0.06f);
+        foreach (var (normal, wide) in new[] { (-Vector3.UnitZ, size.X), (Vector3.UnitZ, size.X), (-Vector3.UnitX, size.Z), (Vector3.UnitX, size.Z) })
+        {
+            int columns = Math.Max(1, (int)MathF.Floor(wide / c_WindowSpacing));
+            float spacing = wide / columns;
+            bool sideways = normal.X != 0f;
+            float depth = (sideways ? size.X : size.Z) / 2f;
+            var rotation = sideways ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) : Quaternion.Identity;
+            for (int floor = 0; floor < floors; floor++)
+            {
+                for (int column = 0; column < columns; column++)
+                {
+                    float along = -(wide / 2f) + ((column + 0.5f) * spacing);
+                    float y = 0.6f + ((floor + 0.5f) * floorHeight);
+                    var local = (normal * (depth + 0.02f)) + new Vector3(sideways ? 0f : along, y, sideways ? along : 0f);
+                    var pane = LevelParts.Visual(main, "Window", Kit.Cube, Kit.Window, local, window);
+                    pane.Transform.LocalRotation = rotation;
+                    pane.IsStatic = true;
+                }
+            }
+        }
     }
 
     private static (Vector3 Min, Vector3 Max) Extent(Spline spline, TrackPose start, EndAreaData end)
@@ -260,6 +293,17 @@ public sealed class LevelBuilder
             kerb.IsStatic = true;
             look.Kerbs.Add(kerb);
         }
+    }
+
+    // The road carries on behind the start, so the first view shows no cut-off end.
+    private void StartPad(Transform track, Spline spline, float width)
+    {
+        var start = TrackPose.At(spline, 0f);
+        var pad = LevelParts.Child(track, "Start pad", start.Position - (start.Forward * (c_StartPadLength / 2f)), start.Rotation);
+        var box = pad.AddComponent<ChromaRoll.Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(width, 0.5f, c_StartPadLength);
+        box.Center = new Vector3(0f, -0.25f, 0f);
+        LevelParts.Visual(pad.Transform, "Slab", Kit.Cube, Kit.Track, box.Center, box.Size).IsStatic = true;
     }
 
     private static void Sun(Transform parent)

@@ -18,7 +18,7 @@ public sealed class SchemeLook
         Fog = fog;
 
         // The ground sits in the fog; a deeper shade of the sky keeps the horizon soft.
-        Ground = new Material(Color.Lerp(bg, new Color(0.25f, 0.3f, 0.4f), 0.35f), "Scheme ground");
+        Ground = new Material(Color.Lerp(bg, new Color(0.3f, 0.42f, 0.36f), 0.55f), "Scheme ground");
         Kerb = new Material(Saturated(bg), "Scheme kerb");
     }
 
