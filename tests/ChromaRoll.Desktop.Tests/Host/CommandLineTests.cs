@@ -13,6 +13,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "option --screenshot writes a PNG file; the path must end in .png")]
     [InlineData(new[] { "--test-scene", "nope" }, "there is no test scene 'nope'")]
     [InlineData(new[] { "--seed" }, "option --seed needs a value")]
+    [InlineData(new[] { "--render-level", "99" }, "option --render-level: there is no level 99 (the game has ")]
+    [InlineData(new[] { "--at", "building" }, "option --at chooses the view of --render-level")]
     public void BadOptions_PrintTheProblem_AndExitWith2(string[] args, string message)
     {
         var result = DesktopProcess.Run(args);

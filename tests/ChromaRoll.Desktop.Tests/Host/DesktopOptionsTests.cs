@@ -42,6 +42,32 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--render-level", "3" }, 3, PictureView.Start, null)]
+    [InlineData(new[] { "--render-level=12", "--at", "building", "--screenshot", "/tmp/l.png" }, 12, PictureView.Building, DesktopOptions.c_PictureFrames)]
+    [InlineData(new[] { "--at=start", "--render-level", "1", "--screenshot", "/tmp/l.png", "--frames", "4" }, 1, PictureView.Start, 4)]
+    public void RenderLevel_ReadsTheLevelAndView_AndAPictureWaitsForTheSceneToSettle(string[] args, int level, PictureView view, int? frames)
+    {
+        var options = DesktopOptions.Parse(args);
+
+        Assert.Equal(level, options.RenderLevel);
+        Assert.Equal(view, options.View);
+        Assert.Equal(frames, options.Frames);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--render-level", "0" }, "--render-level")]
+    [InlineData(new[] { "--render-level", "two" }, "--render-level")]
+    [InlineData(new[] { "--render-level", "1", "--at", "top" }, "--at")]
+    [InlineData(new[] { "--at", "building" }, "--render-level N")]
+    [InlineData(new[] { "--render-level", "1", "--test-scene", "window-check" }, "give one")]
+    public void RenderLevel_BadUse_IsRejected(string[] args, string mentions)
+    {
+        var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args));
+
+        Assert.Contains(mentions, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_WinsOverEverythingAfterIt(string help) =>

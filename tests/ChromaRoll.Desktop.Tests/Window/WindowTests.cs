@@ -69,6 +69,37 @@ public sealed class WindowTests : IDisposable
         Assert.True(int.Parse(allocations.Groups[1].Value, CultureInfo.InvariantCulture) <= 2, allocations.Value);
     }
 
+    [WindowTheory]
+    [InlineData("start")]
+    [InlineData("building")]
+    public void RenderLevel_DrawsTheFirstLevel_UnderItsSky(string view)
+    {
+        string shot = Path.Combine(_dir, $"level-{view}.png");
+        var result = DesktopProcess.Run(["--render-level", "1", "--at", view, "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json")], Environment());
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
+        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
+        var image = PngImage.Load(shot);
+
+        // The first level's scheme: a light blue sky; the yellow ball near the bottom, or the orange building in the middle.
+        var (r, g, b, _) = image.GetPixel(image.Width / 2, 4);
+        Assert.True(Math.Abs(r - 0x8F) < 16 && Math.Abs(g - 0xD3) < 16 && Math.Abs(b - 0xFF) < 16, $"sky {r},{g},{b}");
+        int wanted = 0, total = 0;
+        int top = view == "start" ? image.Height * 62 / 100 : image.Height * 40 / 100;
+        for (int y = top; y < top + (image.Height / 10); y++)
+        {
+            for (int x = image.Width * 4 / 10; x < image.Width * 6 / 10; x++)
+            {
+                var (pr, pg, pb, _) = image.GetPixel(x, y);
+                bool match = view == "start" ? pr > 180 && pg > 150 && pb < 90 : pr > 180 && pg is > 90 and < 170 && pb < 110;
+                wanted += match ? 1 : 0;
+                total++;
+            }
+        }
+
+        Assert.True(wanted > total / 3, $"{wanted} of {total} pixels show the {(view == "start" ? "ball" : "building")}");
+    }
+
     [WindowFact]
     public void SecondRun_KeepsThePreviousLogAside()
     {
