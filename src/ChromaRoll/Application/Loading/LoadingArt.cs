@@ -14,15 +14,16 @@ internal static class LoadingArt
     public const int c_BackgroundHeight = 640;
 
     // Soft lights in the game's ball colours: centre (texels from the top left), radius, colour, opacity.
+    // They stay clear of the picture's sides, which meet the plain gradient on wide screens.
     private static readonly (Vector2 Centre, float Radius, string Colour, float Alpha)[] s_lights =
     [
-        (new(38, 70), 46, "#FF5252", 0.22f),
-        (new(318, 118), 58, "#40C4FF", 0.2f),
-        (new(300, 20), 26, "#FFD740", 0.26f),
-        (new(22, 300), 30, "#69F0AE", 0.18f),
-        (new(342, 352), 36, "#FF4081", 0.2f),
-        (new(60, 560), 52, "#40C4FF", 0.16f),
-        (new(330, 610), 44, "#FFD740", 0.18f),
+        (new(62, 78), 44, "#FF5252", 0.22f),
+        (new(290, 130), 52, "#40C4FF", 0.2f),
+        (new(300, 34), 24, "#FFD740", 0.26f),
+        (new(40, 300), 28, "#69F0AE", 0.18f),
+        (new(318, 352), 30, "#FF4081", 0.2f),
+        (new(84, 566), 46, "#40C4FF", 0.16f),
+        (new(296, 600), 38, "#FFD740", 0.18f),
     ];
 
     /// <summary>The gradient's colour at <paramref name="v"/>, 0 at the top and 1 at the bottom.</summary>
