@@ -57,4 +57,16 @@ public sealed class GameStartupTests : IDisposable
         Assert.Empty(_scope.Exceptions);
         Assert.Empty(_scope.Warnings);
     }
+
+    [Fact]
+    public void WaitingLoadingScreen_AndTheCanvases_DoNotAllocatePerFrame()
+    {
+        GameStartup.Boot(_scope.Runtime);
+        _scope.Step(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scope.Step(120);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
