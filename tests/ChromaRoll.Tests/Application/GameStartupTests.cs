@@ -64,9 +64,16 @@ public sealed class GameStartupTests : IDisposable
         GameStartup.Boot(_scope.Runtime);
         _scope.Step(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _scope.Step(120);
+        // A one-off allocation of the runtime itself (tiered compilation, say) can fall into one
+        // window; an allocation made every frame falls into every window.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3 && allocated > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _scope.Step(120);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

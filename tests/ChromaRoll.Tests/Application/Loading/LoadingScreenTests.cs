@@ -149,6 +149,22 @@ public sealed class LoadingScreenTests
     }
 
     [Fact]
+    public void StopQueue_StopsTheTasks_AndFinishesLoadingAtOnce()
+    {
+        using var f = new LoadingFixture();
+        f.Managers.Register(1);
+        f.Scope.Step();
+
+        f.Screen.StopQueue();
+
+        Assert.True(f.Screen.IsLoadingComplete);
+        Assert.Equal([LoadingScreen.c_FadeDuration], f.Managers.FadeRequests);
+        f.Scope.Step(70);
+        Assert.False(f.LoadingSceneLoaded);
+        Assert.False(f.ProductionLoaded);
+    }
+
+    [Fact]
     public void LoadingSceneUnloadedEarly_StopsTheTasks()
     {
         using var f = new LoadingFixture();
