@@ -1,6 +1,6 @@
+using ChromaRoll.Application;
 using ChromaRoll.Desktop.Host;
 using ChromaRoll.Desktop.Rendering;
-using ChromaRoll.Desktop.Scenes;
 using ChromaRoll.Desktop.TestScenes;
 using ChromaRoll.Engine;
 
@@ -14,7 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         DesktopOptions options;
-        Action<EngineRuntime> boot = StartScene.Boot;
+        Action<EngineRuntime> boot = GameStartup.Boot;
         try
         {
             options = DesktopOptions.Parse(args);

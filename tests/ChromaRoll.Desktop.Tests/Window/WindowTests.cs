@@ -42,8 +42,8 @@ public sealed class WindowTests : IDisposable
         var failures = new List<string>();
         foreach (var probe in WindowCheckScene.Probes(width, height, notch))
         {
-            var actual = Pixel(image, probe.Point.X, probe.Point.Y);
-            if (!Near(actual, probe.Expected, probe.Tolerance))
+            var actual = FramePixels.Pixel(image, probe.Point.X, probe.Point.Y);
+            if (!FramePixels.Near(actual, probe.Expected, probe.Tolerance))
             {
                 failures.Add($"{probe.Name} at ({probe.Point.X:0.#}, {probe.Point.Y:0.#}): {actual} instead of {probe.Expected.ToBytes()}");
             }
@@ -51,7 +51,7 @@ public sealed class WindowTests : IDisposable
 
         foreach (var region in WindowCheckScene.RegionProbes(width, height, notch))
         {
-            float fraction = Fraction(image, region.Region, region.Expected, region.Tolerance);
+            float fraction = FramePixels.Fraction(image, region.Region, region.Expected, region.Tolerance);
             if (fraction < region.MinFraction)
             {
                 failures.Add($"{region.Name}: {fraction:P1} of the pixels match, at least {region.MinFraction:P1} expected");
@@ -102,36 +102,4 @@ public sealed class WindowTests : IDisposable
         ["XDG_STATE_HOME"] = Path.Combine(_dir, "state"),
         ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config"),
     };
-
-    private static (byte R, byte G, byte B) Pixel(PngImage image, float x, float y)
-    {
-        int px = Math.Clamp((int)MathF.Floor(x), 0, image.Width - 1);
-        int top = Math.Clamp(image.Height - 1 - (int)MathF.Floor(y), 0, image.Height - 1);
-        var (r, g, b, _) = image.GetPixel(px, top);
-        return (r, g, b);
-    }
-
-    private static bool Near((byte R, byte G, byte B) actual, Color expected, int tolerance)
-    {
-        var (r, g, b, _) = expected.ToBytes();
-        return Math.Abs(actual.R - r) <= tolerance && Math.Abs(actual.G - g) <= tolerance && Math.Abs(actual.B - b) <= tolerance;
-    }
-
-    private static float Fraction(PngImage image, RectangleF region, Color expected, int tolerance)
-    {
-        int matches = 0, total = 0;
-        for (int y = (int)region.Y; y < (int)region.YMax; y++)
-        {
-            for (int x = (int)region.X; x < (int)region.XMax; x++)
-            {
-                total++;
-                if (Near(Pixel(image, x, y), expected, tolerance))
-                {
-                    matches++;
-                }
-            }
-        }
-
-        return total == 0 ? 0f : (float)matches / total;
-    }
 }
