@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Desktop.Graphics;
 using EngineMesh = ChromaRoll.Engine.Rendering.Mesh;
 using RaylibMesh = Raylib_cs.Mesh;
 using Raylib_cs;
@@ -132,7 +133,7 @@ public sealed class MeshCache : IDisposable
             uvs[i] = source.Uvs[v];
             if (colors != null)
             {
-                gpuColors[i] = RaylibColors.From(colors[v]);
+                gpuColors[i] = colors[v].ToRaylib();
             }
         }
 
