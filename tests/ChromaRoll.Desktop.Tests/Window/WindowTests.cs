@@ -73,7 +73,7 @@ public sealed class WindowTests : IDisposable
         var failures = Mismatches(image, probes, SceneCheckScene.RegionProbes(width, height));
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
-        // The checker is drawn by the 3D quad and by the 2D sprite: one upload serves both.
+        // The checker, on the 3D quad and the 2D sprite every frame, went to the GPU once in 300 frames.
         string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
         Assert.Contains($"{DesktopHost.c_TextureUploadsReport}1,", log, StringComparison.Ordinal);
     }
