@@ -10,19 +10,12 @@ namespace ChromaRoll.Desktop.Graphics;
 /// first, as raylib's 2D drawing expects; the scene shader flips V so that V = 0 is the picture's
 /// bottom. The host owns it, ends each frame on it, and disposes it before the window closes.
 /// </summary>
-public sealed unsafe class TextureCache : IDisposable
+public sealed unsafe class TextureCache : GpuCache<Texture, TextureCache.Entry>
 {
-    private const int c_SweepInterval = 60;
-
-    private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Texture> _evicted = new(16);
-    private long _frame;
-    private bool _disposed;
-
-    /// <summary>Frames a texture may go undrawn before its GPU copy is freed.</summary>
-    public int UnusedFramesBeforeUnload { get; set; } = 300;
-
-    public int Count => _entries.Count;
+    public TextureCache()
+        : base(300)
+    {
+    }
 
     /// <summary>Uploads since creation; a steady scene stops adding to it.</summary>
     public int UploadCount { get; private set; }
@@ -44,7 +37,6 @@ public sealed unsafe class TextureCache : IDisposable
     public bool TryGet(Texture texture, out Texture2D gpu)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        ObjectDisposedException.ThrowIf(_disposed, this);
         if (texture.IsReleased)
         {
             Free(texture);
@@ -52,10 +44,10 @@ public sealed unsafe class TextureCache : IDisposable
             return false;
         }
 
-        if (!_entries.TryGetValue(texture, out var entry))
+        if (!TryUse(texture, out var entry))
         {
             entry = new Entry { Gpu = Upload(texture), Version = texture.Version, Smooth = texture.Smooth };
-            _entries[texture] = entry;
+            Add(texture, entry);
         }
         else if (entry.Version != texture.Version)
         {
@@ -76,7 +68,6 @@ public sealed unsafe class TextureCache : IDisposable
             entry.Smooth = texture.Smooth;
         }
 
-        entry.LastUsed = _frame;
         gpu = entry.Gpu;
         return gpu.Id != 0;
     }
@@ -84,57 +75,17 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>The GPU texture to draw <paramref name="texture"/> with; <see cref="White"/> for none, a released one or one the GPU refused.</summary>
     public Texture2D Get(Texture? texture) => texture != null && TryGet(texture, out var gpu) ? gpu : White;
 
-    /// <summary>Ends a frame: now and then frees released textures and those not drawn for a while.</summary>
-    public void EndFrame()
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _frame++;
-        if (_frame % c_SweepInterval != 0)
-        {
-            return;
-        }
-
-        foreach (var (texture, entry) in _entries)
-        {
-            if (texture.IsReleased || _frame - entry.LastUsed > UnusedFramesBeforeUnload)
-            {
-                _evicted.Add(texture);
-            }
-        }
-
-        foreach (var texture in _evicted)
-        {
-            Free(texture);
-        }
-
-        _evicted.Clear();
-    }
-
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-
-        foreach (var entry in _entries.Values)
-        {
-            Unload(entry);
-        }
-
-        _entries.Clear();
-        _disposed = true;
-    }
-
-    private static TextureFilter Filter(Texture texture) => texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point;
-
-    private static void Unload(Entry entry)
+    protected override void Unload(Entry entry)
     {
         if (entry.Gpu.Id != 0)
         {
             Raylib.UnloadTexture(entry.Gpu);
         }
     }
+
+    protected override bool IsGone(Texture source) => source.IsReleased;
+
+    private static TextureFilter Filter(Texture texture) => texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point;
 
     private Texture2D Upload(Texture texture)
     {
@@ -164,19 +115,11 @@ public sealed unsafe class TextureCache : IDisposable
         return gpu;
     }
 
-    private void Free(Texture texture)
+    /// <summary>One texture's GPU copy and what it was made from.</summary>
+    public sealed class Entry
     {
-        if (_entries.Remove(texture, out var entry))
-        {
-            Unload(entry);
-        }
-    }
-
-    private sealed class Entry
-    {
-        public Texture2D Gpu;
-        public int Version;
-        public long LastUsed;
-        public bool Smooth;
+        internal Texture2D Gpu;
+        internal int Version;
+        internal bool Smooth;
     }
 }
