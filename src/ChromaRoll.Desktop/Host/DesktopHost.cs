@@ -25,7 +25,8 @@ namespace ChromaRoll.Desktop.Host;
 /// Per frame: screen size, DPI and safe area go to <see cref="EngineRuntime.Screen"/>; the engine
 /// runs one step of the measured frame time (its fixed-step accumulator catches up at most a few
 /// steps, so a long stall never spirals); the render phase draws the 3D renderers, then the UI
-/// draw list; pending captures are written; the frame is shown.
+/// draw list, both through the one texture cache the host owns; pending captures are written; the
+/// frame is shown; the texture cache ends its frame (now and then freeing textures no longer drawn).
 /// </remarks>
 public sealed class DesktopHost
 {
