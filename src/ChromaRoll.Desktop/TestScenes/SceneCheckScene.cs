@@ -116,9 +116,10 @@ public static class SceneCheckScene
         var sprite = new Layout(screen.Width, screen.Height).Sprite;
         var eye = camera.Transform.Position;
 
-        // The box's left face (local -Z, turned by the yaw) faces the light; its right face (+X) faces away.
         var sphereNormal = Vector3.Normalize(eye - sphere.Position);
         var sphereRadius = c_SphereRadius * sphere.LossyScale.X;
+
+        // A box's left face (local -Z, turned by the yaw) faces the light; its right face (+X) faces away.
         var probes = new List<ScreenProbe>
         {
             new("clear colour, upper left corner", new Vector2(3f, screen.Height - 3f), ClearColour, 4),
