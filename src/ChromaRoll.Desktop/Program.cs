@@ -1,4 +1,5 @@
 using ChromaRoll.Application;
+using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Desktop.Host;
 using ChromaRoll.Desktop.Rendering;
 using ChromaRoll.Desktop.TestScenes;
@@ -40,5 +41,5 @@ public static class Program
     }
 
     /// <summary>The 3D render systems, drawn in this order before the UI; created once the window exists.</summary>
-    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime) => [new RaylibRenderer3D()];
+    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime, TextureCache textures) => [new RaylibRenderer3D(textures)];
 }
