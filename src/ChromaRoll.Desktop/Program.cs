@@ -1,6 +1,7 @@
+using ChromaRoll.Application;
+using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Desktop.Host;
 using ChromaRoll.Desktop.Rendering;
-using ChromaRoll.Desktop.Scenes;
 using ChromaRoll.Desktop.TestScenes;
 using ChromaRoll.Engine;
 
@@ -14,7 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         DesktopOptions options;
-        Action<EngineRuntime> boot = StartScene.Boot;
+        Action<EngineRuntime> boot = GameStartup.Boot;
         try
         {
             options = DesktopOptions.Parse(args);
@@ -40,5 +41,5 @@ public static class Program
     }
 
     /// <summary>The 3D render systems, drawn in this order before the UI; created once the window exists.</summary>
-    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime) => [new RaylibRenderer3D()];
+    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime, TextureCache textures) => [new RaylibRenderer3D(textures)];
 }
