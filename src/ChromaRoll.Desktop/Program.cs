@@ -1,5 +1,7 @@
+using ChromaRoll.Application;
 using ChromaRoll.Content;
 using ChromaRoll.Content.Levels;
+using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Desktop.Host;
 using ChromaRoll.Desktop.Rendering;
 using ChromaRoll.Desktop.Scenes;
@@ -17,7 +19,7 @@ public static class Program
     public static int Main(string[] args)
     {
         DesktopOptions options;
-        Action<EngineRuntime> boot = StartScene.Boot;
+        Action<EngineRuntime> boot = GameStartup.Boot;
         try
         {
             options = DesktopOptions.Parse(args);
@@ -65,5 +67,5 @@ public static class Program
     }
 
     /// <summary>The 3D render systems, drawn in this order before the UI; created once the window exists.</summary>
-    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime) => [new RaylibRenderer3D()];
+    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime, TextureCache textures) => [new RaylibRenderer3D(textures)];
 }

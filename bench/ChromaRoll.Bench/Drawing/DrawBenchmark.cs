@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Desktop.Rendering;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Objects;
@@ -132,6 +133,7 @@ public static class DrawBenchmark
     {
         private readonly EngineRuntime _runtime;
         private readonly RaylibRenderer3D _renderer;
+        private readonly TextureCache _textures = new();
         private long _allocated;
 
         public EngineForm(int count, bool moving)
@@ -161,7 +163,7 @@ public static class DrawBenchmark
                 _runtime.AddSystem(EnginePhase.Frame, new BoxMover(boxes));
             }
 
-            _renderer = new RaylibRenderer3D();
+            _renderer = new RaylibRenderer3D(_textures);
             _runtime.AddSystem(EnginePhase.Render, _renderer);
         }
 
@@ -174,6 +176,7 @@ public static class DrawBenchmark
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             _runtime.Step(c_FrameTime);
+            _textures.EndFrame();
             if (_runtime.Clock.FrameCount > 30)
             {
                 _allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -183,6 +186,7 @@ public static class DrawBenchmark
         public void Dispose()
         {
             _renderer.Dispose();
+            _textures.Dispose();
             _runtime.Dispose();
         }
     }

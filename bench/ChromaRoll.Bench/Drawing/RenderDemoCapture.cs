@@ -1,4 +1,5 @@
 using System.Globalization;
+using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Desktop.Rendering;
 using ChromaRoll.Engine;
 using Raylib_cs;
@@ -58,7 +59,8 @@ public static class RenderDemoCapture
             }
 
             long allocatedBefore = 0;
-            using var renderer = new RaylibRenderer3D();
+            using var textures = new TextureCache();
+            using var renderer = new RaylibRenderer3D(textures);
             if (!args.Contains("--no-render"))
             {
                 runtime.AddSystem(EnginePhase.Render, renderer);
@@ -72,6 +74,7 @@ public static class RenderDemoCapture
 
                 Raylib.BeginDrawing();
                 runtime.Step(1f / 60f);
+                textures.EndFrame();
                 if (frame == frames - 1)
                 {
                     Rlgl.DrawRenderBatchActive();

@@ -18,7 +18,7 @@ using ChromaRoll.Gameplay.Systems;
 using ChromaRoll.Gameplay.Trees;
 using ChromaRoll.Input;
 using ChromaRoll.Managers.Config;
-using ChromaRoll.Managers.Game;
+using ChromaRoll.Managers;
 using R3;
 
 namespace ChromaRoll.Bench.Levels;

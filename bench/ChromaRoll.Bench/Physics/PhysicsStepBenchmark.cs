@@ -13,7 +13,10 @@ namespace ChromaRoll.Bench.Physics;
 /// one fixed step. The two sides run one after the other, in alternating order, so neither evicts the
 /// other's data from the caches in the middle of a step.
 /// </summary>
-/// <remarks>Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- physics [repeats] [substeps=N] [iterations=A,B] [budget=N]</c>.</remarks>
+/// <remarks>
+/// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- physics [repeats] [substeps=N] [iterations=A,B] [budget=N] [trace]</c>;
+/// <c>trace</c> lists every step of a layer run of (b) slower than 8 ms.
+/// </remarks>
 public static class PhysicsStepBenchmark
 {
     private const int c_StrikeCount = 5;
@@ -22,6 +25,9 @@ public static class PhysicsStepBenchmark
     private const int c_FrozenSteps = 450;
     private const int c_KnockStep = 150;
     private const int c_FallingSteps = 300;
+    private const double c_TraceAboveMs = 8.0;
+
+    private static bool s_trace;
 
     public static void Run(string[] args)
     {
@@ -110,6 +116,12 @@ public static class PhysicsStepBenchmark
                 continue;
             }
 
+            if (arg == "trace")
+            {
+                s_trace = true;
+                continue;
+            }
+
             var value = parts.Length == 2 ? parts[1].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray() : Array.Empty<int>();
             switch (parts[0])
             {
@@ -123,7 +135,7 @@ public static class PhysicsStepBenchmark
                     Settings.MaxActivationsPerStep = value[0];
                     break;
                 default:
-                    throw new ArgumentException($"Unknown option {arg}; use a repeat count, substeps=N, iterations=A,B or budget=N.");
+                    throw new ArgumentException($"Unknown option {arg}; use a repeat count, substeps=N, iterations=A,B, budget=N or trace.");
             }
         }
 
@@ -139,9 +151,18 @@ public static class PhysicsStepBenchmark
         {
             ThrowIfDue(step, layer.Throw);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int g0 = GC.CollectionCount(0);
+            int g1 = GC.CollectionCount(1);
+            int g2 = GC.CollectionCount(2);
             long start = Stopwatch.GetTimestamp();
             layer.Step();
             times.Add(step, Stopwatch.GetTimestamp() - start);
+            if (s_trace && times.At(step) > c_TraceAboveMs)
+            {
+                Console.WriteLine(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"  step {step}: {times.At(step):F2} ms, collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}, {layer.DynamicChunkCount()} chunks dynamic, {layer.World.PendingActivationCount} waiting"));
+            }
             if (step is >= 50 and < c_FirstStrike)
             {
                 allocatedAtRest += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -272,6 +293,8 @@ public static class PhysicsStepBenchmark
         public double Worst => _ms.Max();
 
         public int WorstIndex => Array.IndexOf(_ms, Worst);
+
+        public double At(int step) => _ms[step];
 
         public void Add(int step, long ticks) => _ms[step] = ticks * 1000.0 / Stopwatch.Frequency;
 

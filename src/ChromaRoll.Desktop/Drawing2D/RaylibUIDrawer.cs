@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.UI.Drawing;
@@ -72,8 +73,6 @@ public sealed class RaylibUIDrawer : IEngineSystem
         {
             Raylib.EndScissorMode();
         }
-
-        _textures.SweepReleased();
     }
 
     private Rectangle ToScreen(RectangleF r) => new(r.X, _screenHeight - r.YMax, r.Width, r.Height);

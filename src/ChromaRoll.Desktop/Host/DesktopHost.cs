@@ -2,6 +2,7 @@ using System.Globalization;
 using ChromaRoll.Desktop.Audio;
 using ChromaRoll.Desktop.Capture;
 using ChromaRoll.Desktop.Drawing2D;
+using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Desktop.Input;
 using ChromaRoll.Desktop.Platform;
 using ChromaRoll.Engine;
@@ -24,7 +25,8 @@ namespace ChromaRoll.Desktop.Host;
 /// Per frame: screen size, DPI and safe area go to <see cref="EngineRuntime.Screen"/>; the engine
 /// runs one step of the measured frame time (its fixed-step accumulator catches up at most a few
 /// steps, so a long stall never spirals); the render phase draws the 3D renderers, then the UI
-/// draw list; pending captures are written; the frame is shown.
+/// draw list, both through the one texture cache the host owns; pending captures are written; the
+/// frame is shown; the texture cache ends its frame (now and then freeing textures no longer drawn).
 /// </remarks>
 public sealed class DesktopHost
 {
@@ -36,18 +38,22 @@ public sealed class DesktopHost
 
     public const string c_WindowTitle = "ChromaRoll";
 
+    /// <summary>Starts the log line, at the end of a run, that counts the texture uploads.</summary>
+    public const string c_TextureUploadsReport = "Texture uploads: ";
+
     private readonly DesktopOptions _options;
-    private readonly Func<EngineRuntime, IReadOnlyList<IEngineSystem>> _createRenderers;
+    private readonly Func<EngineRuntime, TextureCache, IReadOnlyList<IEngineSystem>> _createRenderers;
     private readonly Action<EngineRuntime> _boot;
     private bool _quitRequested;
 
     /// <param name="options">The parsed command line.</param>
     /// <param name="createRenderers">
-    /// Makes the 3D render systems once the window (and its GL context) exists; they run in the render
+    /// Makes the 3D render systems once the window (and its GL context) exists, given the texture cache
+    /// the UI draws with too, so that a texture both use is uploaded once; they run in the render
     /// phase, in order, before the UI is drawn over them. Disposable ones are disposed at exit.
     /// </param>
     /// <param name="boot">Registers and loads the first scene, once everything is set up.</param>
-    public DesktopHost(DesktopOptions options, Func<EngineRuntime, IReadOnlyList<IEngineSystem>> createRenderers, Action<EngineRuntime> boot)
+    public DesktopHost(DesktopOptions options, Func<EngineRuntime, TextureCache, IReadOnlyList<IEngineSystem>> createRenderers, Action<EngineRuntime> boot)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(createRenderers);
@@ -145,7 +151,7 @@ public sealed class DesktopHost
             textures = new TextureCache();
             var capture = new RaylibScreenCapture(runtime.Log);
             runtime.ScreenCapture.Backend = capture;
-            renderers.AddRange(_createRenderers(runtime));
+            renderers.AddRange(_createRenderers(runtime, textures));
             foreach (var renderer in renderers)
             {
                 runtime.AddSystem(EnginePhase.Render, renderer);
@@ -154,7 +160,9 @@ public sealed class DesktopHost
             runtime.AddSystem(EnginePhase.Render, new RaylibUIDrawer(font, textures));
             SyncScreen(runtime);
             _boot(runtime);
-            return Loop(runtime, capture) ? 0 : 1;
+            bool written = Loop(runtime, capture, textures);
+            runtime.Log.Log(string.Create(CultureInfo.InvariantCulture, $"{c_TextureUploadsReport}{textures.UploadCount}, {textures.Count} held at the end."));
+            return written ? 0 : 1;
         }
         finally
         {
@@ -165,6 +173,7 @@ public sealed class DesktopHost
                 (renderer as IDisposable)?.Dispose();
             }
 
+            // After the renderers, which may still hold its textures' handles, before the GL context goes.
             textures?.Dispose();
             font?.Dispose();
             deviceAudio?.Dispose();
@@ -173,7 +182,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Runs frames until the end; false when the screenshot asked for could not be written.</summary>
-    private bool Loop(EngineRuntime runtime, RaylibScreenCapture capture)
+    private bool Loop(EngineRuntime runtime, RaylibScreenCapture capture, TextureCache textures)
     {
         int frame = 0;
         int targetFps = 0;
@@ -184,6 +193,7 @@ public sealed class DesktopHost
             frame++;
             bool last = _options.Frames is int frames && frame >= frames;
             bool toggleFullscreen = RunFrame(runtime, capture, last, ref screenshot);
+            textures.EndFrame();
             if (toggleFullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();

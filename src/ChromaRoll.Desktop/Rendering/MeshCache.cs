@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Desktop.Graphics;
 using EngineMesh = ChromaRoll.Engine.Rendering.Mesh;
 using RaylibMesh = Raylib_cs.Mesh;
 using Raylib_cs;
@@ -7,21 +8,16 @@ namespace ChromaRoll.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine meshes: uploaded on first use and again when the mesh's version
-/// changes, unloaded once unused for <see cref="UnusedFramesBeforeUnload"/> frames.
+/// changes, unloaded once unused for <see cref="GpuCache{TSource, TEntry}.UnusedFramesBeforeUnload"/> frames.
 /// </summary>
-public sealed class MeshCache : IDisposable
+public sealed class MeshCache : GpuCache<EngineMesh, MeshCache.Entry>
 {
     private const int c_MaxIndexedVertices = ushort.MaxValue;
 
-    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _evicted = new(16);
-    private long _frame;
-    private bool _disposed;
-
-    /// <summary>Frames a mesh may go undrawn before its GPU copy is freed.</summary>
-    public int UnusedFramesBeforeUnload { get; set; } = 120;
-
-    public int Count => _entries.Count;
+    public MeshCache()
+        : base(120)
+    {
+    }
 
     /// <summary>Uploads since creation; a steady scene stops adding to it.</summary>
     public int UploadCount { get; private set; }
@@ -29,10 +25,8 @@ public sealed class MeshCache : IDisposable
     /// <summary>The GPU mesh for <paramref name="mesh"/>, uploading it if new or changed; false for an empty mesh.</summary>
     public bool TryGet(EngineMesh mesh, out RaylibMesh gpu)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        if (TryUse(mesh, out var entry) && entry.Version == mesh.Version)
         {
-            entry.LastUsed = _frame;
             gpu = entry.Mesh;
             return entry.Valid;
         }
@@ -44,11 +38,10 @@ public sealed class MeshCache : IDisposable
         else
         {
             entry = new Entry();
-            _entries[mesh] = entry;
+            Add(mesh, entry);
         }
 
         entry.Version = mesh.Version;
-        entry.LastUsed = _frame;
         entry.Valid = mesh.VertexCount > 0 && mesh.TriangleCount > 0;
         if (entry.Valid)
         {
@@ -60,46 +53,15 @@ public sealed class MeshCache : IDisposable
         return entry.Valid;
     }
 
-    /// <summary>Ends a frame: frees meshes not drawn for a while (checked once a second or so).</summary>
-    public void EndFrame()
+    protected override void Unload(Entry entry)
     {
-        _frame++;
-        if (_frame % 60 != 0)
+        if (entry.Valid)
         {
-            return;
+            Raylib.UnloadMesh(entry.Mesh);
         }
 
-        foreach (var (mesh, entry) in _entries)
-        {
-            if (_frame - entry.LastUsed > UnusedFramesBeforeUnload)
-            {
-                _evicted.Add(mesh);
-            }
-        }
-
-        foreach (var mesh in _evicted)
-        {
-            Unload(_entries[mesh]);
-            _entries.Remove(mesh);
-        }
-
-        _evicted.Clear();
-    }
-
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-
-        foreach (var entry in _entries.Values)
-        {
-            Unload(entry);
-        }
-
-        _entries.Clear();
-        _disposed = true;
+        entry.Mesh = default;
+        entry.Valid = false;
     }
 
     private static unsafe RaylibMesh Upload(EngineMesh source)
@@ -132,7 +94,7 @@ public sealed class MeshCache : IDisposable
             uvs[i] = source.Uvs[v];
             if (colors != null)
             {
-                gpuColors[i] = RaylibColors.From(colors[v]);
+                gpuColors[i] = colors[v].ToRaylib();
             }
         }
 
@@ -150,22 +112,11 @@ public sealed class MeshCache : IDisposable
         return mesh;
     }
 
-    private static void Unload(Entry entry)
+    /// <summary>One mesh's GPU copy and the version it was made from.</summary>
+    public sealed class Entry
     {
-        if (entry.Valid)
-        {
-            Raylib.UnloadMesh(entry.Mesh);
-        }
-
-        entry.Mesh = default;
-        entry.Valid = false;
-    }
-
-    private sealed class Entry
-    {
-        public RaylibMesh Mesh;
-        public int Version;
-        public long LastUsed;
-        public bool Valid;
+        internal RaylibMesh Mesh;
+        internal int Version;
+        internal bool Valid;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Rendering;
 using Raylib_cs;
@@ -14,7 +15,8 @@ namespace ChromaRoll.Desktop.Rendering;
 /// the screen cameras, each in depth order: clear, present a texture if asked, opaque renderers
 /// (those sharing a mesh and a material kind in one instanced call), transparent ones back to
 /// front, then trails and particles. Nothing is allocated per frame once the buffers have grown.
-/// Create it after the window is open and dispose it before the window closes.
+/// Create it after the window is open and dispose it before the window closes; the texture cache
+/// it draws with is shared with the 2D drawing and stays with its owner.
 /// </summary>
 public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
 {
@@ -49,11 +51,12 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
     private int _particleCount;
     private int _immediateVertices;
 
-    public RaylibRenderer3D()
+    public RaylibRenderer3D(TextureCache textures)
     {
+        ArgumentNullException.ThrowIfNull(textures);
+        Textures = textures;
         _shader = new SceneShader();
         Meshes = new MeshCache();
-        Textures = new TextureCache();
         var glow = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(glow);
         Raylib.UnloadImage(glow);
@@ -62,6 +65,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
 
     public MeshCache Meshes { get; }
 
+    /// <summary>The GPU textures, shared with the 2D drawing; its owner ends its frames and disposes it.</summary>
     public TextureCache Textures { get; }
 
     /// <summary>Frustum culling of mesh renderers by their bounding sphere.</summary>
@@ -139,7 +143,6 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
         _staticGroups.Clear();
         Raylib.UnloadTexture(_particleTexture);
         Meshes.Dispose();
-        Textures.Dispose();
         _shader.Dispose();
     }
 
@@ -218,7 +221,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
                     Raylib.BeginScissorMode(x, targetHeight - y - h, w, h);
                 }
 
-                Raylib.ClearBackground(RaylibColors.From(camera.ClearColor));
+                Raylib.ClearBackground(camera.ClearColor.ToRaylib());
                 if (!full)
                 {
                     Raylib.EndScissorMode();
@@ -553,7 +556,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
             for (int i = 0; i < batch.Count; i++)
             {
                 var model = batch.GetModel(i, out var color);
-                var material = _shader.Plain.Prepare(texture, RaylibColors.From(color), batch.Key.Lit, batch.Key.UvTransform, batch.Key.AlphaCutoff);
+                var material = _shader.Plain.Prepare(texture, color.ToRaylib(), batch.Key.Lit, batch.Key.UvTransform, batch.Key.AlphaCutoff);
                 Raylib.DrawMesh(gpu, material, model);
                 _drawCalls++;
             }
@@ -591,7 +594,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
             var material = renderer.SharedMaterial ?? _defaultMaterial;
             SetCulling(material.DoubleSided);
             var uv = new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y);
-            var raylibMaterial = _shader.Plain.Prepare(Textures.Get(material.Texture), RaylibColors.From(material.Color), material.Lit, uv, material.AlphaCutoff);
+            var raylibMaterial = _shader.Plain.Prepare(Textures.Get(material.Texture), material.Color.ToRaylib(), material.Lit, uv, material.AlphaCutoff);
             Raylib.DrawMesh(gpu, raylibMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
             _drawCalls++;
             _meshesDrawn++;
@@ -653,7 +656,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
 
     private static void TrailCorner(in TrailVertex v, EngineColor tint)
     {
-        var c = RaylibColors.From(v.Color * tint);
+        var c = (v.Color * tint).ToRaylib();
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
         Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
@@ -688,7 +691,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
                 var centre = Vector3.Transform(p.Position, toWorld);
                 var r = right * (p.Size * sizeScale);
                 var u = up * (p.Size * sizeScale);
-                var c = RaylibColors.From(p.Color * tint);
+                var c = (p.Color * tint).ToRaylib();
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Corner(centre - r - u, 0, 1);
                 Corner(centre + r - u, 1, 1);
@@ -729,7 +732,6 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
     {
         _frame++;
         Meshes.EndFrame();
-        Textures.EndFrame();
         if (_frame % 60 == 0)
         {
             foreach (var (texture, target) in _targets)

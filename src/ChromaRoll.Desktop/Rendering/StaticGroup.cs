@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Rendering;
 using Raylib_cs;
@@ -169,7 +170,7 @@ internal sealed class StaticGroup : IDisposable
                 var n = Vector3.TransformNormal(source.Normals[v], normalMatrix);
                 normals[vBase + v] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : n;
                 uvs[vBase + v] = source.Uvs[v];
-                colors[vBase + v] = RaylibColors.From(source.Colors == null ? color : source.Colors[v] * color);
+                colors[vBase + v] = (source.Colors == null ? color : source.Colors[v] * color).ToRaylib();
             }
 
             int iBase = m * ni;

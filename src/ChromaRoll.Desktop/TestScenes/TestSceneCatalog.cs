@@ -10,6 +10,7 @@ public static class TestSceneCatalog
         [WindowCheckScene.c_Name] = WindowCheckScene.Boot,
         [AudioCheckScene.c_Name] = AudioCheckScene.Boot,
         [InputCheckScene.c_Name] = InputCheckScene.Boot,
+        [SceneCheckScene.c_Name] = SceneCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -6,12 +6,14 @@ namespace ChromaRoll.Engine.Pools;
 /// <summary>
 /// A named pool of template instances. Spawning reuses a returned instance of the same template
 /// (reset to its built pose) or instantiates a new one; despawning deactivates it under the pool.
+/// The pool also holds templates by name, so callers can spawn what it holds without the template.
 /// </summary>
 public sealed class SpawnPool
 {
     private readonly Dictionary<Template, Stack<SceneObject>> _free = new();
     private readonly HashSet<SceneObject> _spawned = new();
     private readonly List<ISpawnListener> _listeners = new();
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly EngineRuntime _runtime;
     private SceneObject? _root;
 
@@ -40,6 +42,36 @@ public sealed class SpawnPool
             return _root;
         }
     }
+
+    /// <summary>The templates that can be spawned by name.</summary>
+    public IReadOnlyCollection<Template> Templates => _templates.Values;
+
+    /// <summary>Lets the template be spawned by its name; a different template of the same name throws.</summary>
+    public void AddTemplate(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (_templates.TryGetValue(template.Name, out var present))
+        {
+            if (ReferenceEquals(present, template))
+            {
+                return;
+            }
+
+            throw new InvalidOperationException($"Pool '{Name}' already holds a template named '{template.Name}'.");
+        }
+
+        _templates.Add(template.Name, template);
+    }
+
+    public bool TryGetTemplate(string name, out Template template)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return _templates.TryGetValue(name, out template!);
+    }
+
+    /// <summary>Spawns the held template named <paramref name="templateName"/>; null when the pool holds none of that name.</summary>
+    public SceneObject? Spawn(string templateName, Transform? parent = null) =>
+        TryGetTemplate(templateName, out var template) ? Spawn(template, parent) : null;
 
     public int FreeCount(Template template) => _free.TryGetValue(template, out var stack) ? stack.Count : 0;
 

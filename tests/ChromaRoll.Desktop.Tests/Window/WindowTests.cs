@@ -20,11 +20,7 @@ public sealed class WindowTests : IDisposable
     public void WindowCheckScene_DrawsEvery2DCommandWhereItBelongs(int width, int height, bool notch)
     {
         string shot = Path.Combine(_dir, "shots", "frame.png");
-        var args = new List<string> { "--test-scene", WindowCheckScene.c_Name, "--frames", "60", "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json"), "--seed", "7" };
-        if (width != DesktopOptions.c_DefaultWidth || height != DesktopOptions.c_DefaultHeight)
-        {
-            args.AddRange(["--size", $"{width}x{height}"]);
-        }
+        var args = SceneArgs(WindowCheckScene.c_Name, 60, shot, width, height);
 
         if (notch)
         {
@@ -39,25 +35,7 @@ public sealed class WindowTests : IDisposable
         var image = PngImage.Load(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
 
-        var failures = new List<string>();
-        foreach (var probe in WindowCheckScene.Probes(width, height, notch))
-        {
-            var actual = Pixel(image, probe.Point.X, probe.Point.Y);
-            if (!Near(actual, probe.Expected, probe.Tolerance))
-            {
-                failures.Add($"{probe.Name} at ({probe.Point.X:0.#}, {probe.Point.Y:0.#}): {actual} instead of {probe.Expected.ToBytes()}");
-            }
-        }
-
-        foreach (var region in WindowCheckScene.RegionProbes(width, height, notch))
-        {
-            float fraction = Fraction(image, region.Region, region.Expected, region.Tolerance);
-            if (fraction < region.MinFraction)
-            {
-                failures.Add($"{region.Name}: {fraction:P1} of the pixels match, at least {region.MinFraction:P1} expected");
-            }
-        }
-
+        var failures = Mismatches(image, WindowCheckScene.Probes(width, height, notch), WindowCheckScene.RegionProbes(width, height, notch));
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
         string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
@@ -67,6 +45,37 @@ public sealed class WindowTests : IDisposable
         var allocations = Regex.Match(log, Regex.Escape(WindowCheckScene.c_AllocationReport) + @"(\d+) of");
         Assert.True(allocations.Success, "no allocation report in the log");
         Assert.True(int.Parse(allocations.Groups[1].Value, CultureInfo.InvariantCulture) <= 2, allocations.Value);
+    }
+
+    [WindowTheory]
+    [InlineData(DesktopOptions.c_DefaultWidth, DesktopOptions.c_DefaultHeight)]
+    [InlineData(720, 480)]
+    public void SceneCheckScene_ShowsLightFogAndTexturesUnderTheInterface(int width, int height)
+    {
+        string shot = Path.Combine(_dir, "shots", "scene.png");
+
+        var result = DesktopProcess.Run(SceneArgs(SceneCheckScene.c_Name, 300, shot, width, height), Environment());
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
+        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
+        var image = PngImage.Load(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+
+        // The probes come from the scene the game built, rebuilt here on a screen of the frame's size.
+        IReadOnlyList<ScreenProbe> probes;
+        using (var runtime = new EngineRuntime())
+        {
+            runtime.Screen.Resize(width, height);
+            probes = SceneCheckScene.Probes(SceneCheckScene.Build(runtime));
+        }
+
+        var failures = Mismatches(image, probes, SceneCheckScene.RegionProbes(width, height));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+
+        // The checker, on the 3D quad and the 2D sprite every frame, went to the GPU once in 300 frames.
+        string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
+        Assert.Contains($"{DesktopHost.c_TextureUploadsReport}1,", log, StringComparison.Ordinal);
     }
 
     [WindowTheory]
@@ -128,41 +137,44 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("ALSA lib", result.StandardError, StringComparison.Ordinal);
     }
 
+    private List<string> SceneArgs(string scene, int frames, string shot, int width, int height)
+    {
+        var args = new List<string> { "--test-scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json"), "--seed", "7" };
+        if (width != DesktopOptions.c_DefaultWidth || height != DesktopOptions.c_DefaultHeight)
+        {
+            args.AddRange(["--size", $"{width}x{height}"]);
+        }
+
+        return args;
+    }
+
+    private static List<string> Mismatches(PngImage image, IEnumerable<ScreenProbe> probes, IEnumerable<ScreenRegionProbe> regions)
+    {
+        var failures = new List<string>();
+        foreach (var probe in probes)
+        {
+            var actual = FramePixels.Pixel(image, probe.Point.X, probe.Point.Y);
+            if (!FramePixels.Near(actual, probe.Expected, probe.Tolerance))
+            {
+                failures.Add($"{probe.Name} at ({probe.Point.X:0.#}, {probe.Point.Y:0.#}): {actual} instead of {probe.Expected.ToBytes()}");
+            }
+        }
+
+        foreach (var region in regions)
+        {
+            float fraction = FramePixels.Fraction(image, region.Region, region.Expected, region.Tolerance);
+            if (fraction < region.MinFraction)
+            {
+                failures.Add($"{region.Name}: {fraction:P1} of the pixels match, at least {region.MinFraction:P1} expected");
+            }
+        }
+
+        return failures;
+    }
+
     private Dictionary<string, string> Environment() => new()
     {
         ["XDG_STATE_HOME"] = Path.Combine(_dir, "state"),
         ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config"),
     };
-
-    private static (byte R, byte G, byte B) Pixel(PngImage image, float x, float y)
-    {
-        int px = Math.Clamp((int)MathF.Floor(x), 0, image.Width - 1);
-        int top = Math.Clamp(image.Height - 1 - (int)MathF.Floor(y), 0, image.Height - 1);
-        var (r, g, b, _) = image.GetPixel(px, top);
-        return (r, g, b);
-    }
-
-    private static bool Near((byte R, byte G, byte B) actual, Color expected, int tolerance)
-    {
-        var (r, g, b, _) = expected.ToBytes();
-        return Math.Abs(actual.R - r) <= tolerance && Math.Abs(actual.G - g) <= tolerance && Math.Abs(actual.B - b) <= tolerance;
-    }
-
-    private static float Fraction(PngImage image, RectangleF region, Color expected, int tolerance)
-    {
-        int matches = 0, total = 0;
-        for (int y = (int)region.Y; y < (int)region.YMax; y++)
-        {
-            for (int x = (int)region.X; x < (int)region.XMax; x++)
-            {
-                total++;
-                if (Near(Pixel(image, x, y), expected, tolerance))
-                {
-                    matches++;
-                }
-            }
-        }
-
-        return total == 0 ? 0f : (float)matches / total;
-    }
 }

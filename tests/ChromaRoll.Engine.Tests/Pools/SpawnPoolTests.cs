@@ -104,6 +104,23 @@ public sealed class SpawnPoolTests : EngineTest
         Assert.Throws<ArgumentException>(() => Runtime.Pools.Get(""));
     }
 
+    [Fact]
+    public void SpawnByName_UsesTheHeldTemplate_AndGivesNullForAnUnknownName()
+    {
+        Pool.AddTemplate(s_coin);
+        Pool.AddTemplate(s_coin);
+        var parent = new SceneObject("Parent").Transform;
+
+        var coin = Pool.Spawn("Coin", parent);
+
+        Assert.NotNull(coin);
+        Assert.Same(s_coin, coin.GetComponent<PooledInstance>()?.Template);
+        Assert.Same(parent, coin.Transform.Parent);
+        Assert.Null(Pool.Spawn("Gem"));
+        Assert.Equal([s_coin], Pool.Templates);
+        Assert.Throws<InvalidOperationException>(() => Pool.AddTemplate(new Template("Coin", _ => { })));
+    }
+
     public sealed class SpawnListener : Behaviour, ISpawnListener
     {
         public List<string> Events { get; } = new();

@@ -16,7 +16,7 @@ using ChromaRoll.Graphics.Quality;
 using ChromaRoll.Input;
 using ChromaRoll.Managers.Collection;
 using ChromaRoll.Managers.Config;
-using ChromaRoll.Managers.Game;
+using ChromaRoll.Managers;
 using ChromaRoll.Tests.Ecs;
 using R3;
 

@@ -12,6 +12,7 @@ public sealed class SubscriptionLifetimeTests
     {
         bool tracking = ObservableTracker.EnableTracking;
         ObservableTracker.EnableTracking = true;
+        ObservableTracker.EnableStackTrace = true;
         try
         {
             using var rig = new GameplayRig();
@@ -21,10 +22,12 @@ public sealed class SubscriptionLifetimeTests
                 PlayAndUnload(rig);
             }
 
-            // Whatever the levels subscribed to has ended with them.
-            var left = ActiveSubscriptions().Except(before).ToList();
-            Assert.True(before.Count > 10, $"Tracking sees the systems' own subscriptions ({before.Count}).");
-            Assert.Empty(left);
+            // Whatever the gameplay subscribed to for the levels has ended with them. Only gameplay
+            // subscriptions count: the tracker is process-wide, and work left over from other tests
+            // may subscribe on other threads meanwhile.
+            var left = ActiveSubscriptions().Except(before).Where(s => s.Contains("ChromaRoll.Gameplay", StringComparison.Ordinal)).ToList();
+            Assert.True(before.Count(s => s.Contains("ChromaRoll.Gameplay", StringComparison.Ordinal)) >= 5, "Tracking sees the systems' own subscriptions.");
+            Assert.True(left.Count == 0, "Still alive: " + string.Join("; ", left));
         }
         finally
         {
@@ -52,7 +55,7 @@ public sealed class SubscriptionLifetimeTests
     private static HashSet<string> ActiveSubscriptions()
     {
         var active = new HashSet<string>();
-        ObservableTracker.ForEachActiveTask(state => active.Add($"{state.TrackingId} {state.FormattedType}"));
+        ObservableTracker.ForEachActiveTask(state => active.Add($"{state.TrackingId} {state.FormattedType} {state.StackTrace}"));
         return active;
     }
 }

@@ -47,6 +47,12 @@ public class TaskQueue<T> where T : class, ITask<T>
 
     public bool IsRunning => _running;
 
+    /// <summary>The live list of running tasks, in start order: for derived queues that read it every frame without copying.</summary>
+    protected IReadOnlyList<T> RunningTaskList => _runningTasks;
+
+    /// <summary>The live list of queued tasks, in queue order.</summary>
+    protected IReadOnlyList<T> QueuedTaskList => _queuedTasks;
+
     /// <summary>A new array of the running tasks, in start order.</summary>
     public T[] GetRunningTasks() => _runningTasks.ToArray();
 

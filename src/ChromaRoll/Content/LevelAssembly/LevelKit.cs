@@ -52,6 +52,8 @@ public sealed class LevelKit
 
     public Material Track { get; } = new(new Color(0.93f, 0.93f, 0.96f), "Track");
 
+    public Material Kerb { get; } = new(new Color(0.95f, 0.35f, 0.35f), "Kerb");
+
     public Material Ground { get; } = new(new Color(0.82f, 0.86f, 0.9f), "Ground");
 
     public Material Zone { get; } = new(new Color(0.15f, 0.12f, 0.2f, 0.55f), "Shrink zone") { Transparent = true };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Content.Levels;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Physics;
 using ChromaRoll.Engine.Rendering;
@@ -30,8 +31,8 @@ public static partial class LevelParts
     }
 
     /// <summary>
-    /// The track: a spline through <paramref name="points"/> (at the track's surface), a slab of
-    /// <paramref name="width"/> along it, and solid segments under it for a ball that rolls freely.
+    /// The track: a spline through <paramref name="points"/> (at the track's surface), a road of
+    /// <paramref name="width"/> along it with a kerb on each side, and solid segments under it for a ball that rolls freely.
     /// </summary>
     public static CSpline Track(Transform parent, ReadOnlySpan<Vector3> points, float width, LevelKit kit)
     {
@@ -43,22 +44,10 @@ public static partial class LevelParts
         var track = trackObject.AddComponent<CSpline>();
         track.SplinePath = spline;
 
-        int samples = Math.Max(2, (int)MathF.Ceiling(spline.Length) + 1);
-        var positions = new Vector3[samples];
-        var rights = new Vector3[samples];
-        var ups = new Vector3[samples];
-        var widths = new float[samples];
-        for (int i = 0; i < samples; i++)
-        {
-            var sample = spline.Evaluate(spline.Length * i / (samples - 1));
-            positions[i] = sample.Position;
-            rights[i] = sample.Right;
-            ups[i] = sample.Up;
-            widths[i] = width;
-        }
-
-        var mesh = Meshes.Ribbon(positions, rights, ups, widths, c_TrackThickness, name: "Track");
-        MeshRenderer.Create("TrackMesh", mesh, kit.Track, trackObject.Transform).IsStatic = true;
+        var road = TrackMeshBuilder.Road(spline, width, 0f, spline.Length, c_TrackThickness);
+        MeshRenderer.Create("Road", road, kit.Track, trackObject.Transform).IsStatic = true;
+        MeshRenderer.Create("KerbLeft", TrackMeshBuilder.Kerb(spline, width, 0f, spline.Length, -1), kit.Kerb, trackObject.Transform).IsStatic = true;
+        MeshRenderer.Create("KerbRight", TrackMeshBuilder.Kerb(spline, width, 0f, spline.Length, 1), kit.Kerb, trackObject.Transform).IsStatic = true;
 
         AddTrackColliders(trackObject.Transform, spline, width);
         return track;

@@ -3,7 +3,7 @@ using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Gameplay.Configuration;
-using ChromaRoll.Managers.Game;
+using ChromaRoll.Managers;
 
 namespace ChromaRoll.Content.Levels;
 

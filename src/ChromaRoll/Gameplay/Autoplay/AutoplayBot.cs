@@ -10,7 +10,7 @@ using ChromaRoll.Gameplay.Components;
 using ChromaRoll.Gameplay.Configuration;
 using ChromaRoll.Gameplay.Trees;
 using ChromaRoll.Managers.Config;
-using ChromaRoll.Managers.Game;
+using ChromaRoll.Managers;
 
 namespace ChromaRoll.Gameplay.Autoplay;
 

@@ -2,8 +2,7 @@ using ChromaRoll.Application;
 using ChromaRoll.Common.Events;
 using ChromaRoll.Ecs;
 using ChromaRoll.Engine.Physics;
-using ChromaRoll.Managers.Config;
-using ChromaRoll.Managers.Game;
+using ChromaRoll.Managers;
 using R3;
 
 namespace ChromaRoll.Gameplay.Buildings;

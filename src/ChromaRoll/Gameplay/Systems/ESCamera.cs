@@ -5,8 +5,7 @@ using ChromaRoll.Ecs;
 using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Tweening;
 using ChromaRoll.Gameplay.Components;
-using ChromaRoll.Managers.Config;
-using ChromaRoll.Managers.Game;
+using ChromaRoll.Managers;
 using R3;
 
 namespace ChromaRoll.Gameplay.Systems;

@@ -10,8 +10,7 @@ using ChromaRoll.Engine.Tweening;
 using ChromaRoll.Gameplay.Components;
 using ChromaRoll.Gameplay.Configuration;
 using ChromaRoll.Input;
-using ChromaRoll.Managers.Config;
-using ChromaRoll.Managers.Game;
+using ChromaRoll.Managers;
 using R3;
 
 namespace ChromaRoll.Gameplay.Systems;

@@ -4,7 +4,7 @@ using ChromaRoll.Ecs;
 using ChromaRoll.Engine.Physics;
 using ChromaRoll.Engine.Tweening;
 using ChromaRoll.Gameplay.Components;
-using ChromaRoll.Managers.Config;
+using ChromaRoll.Managers;
 using R3;
 
 namespace ChromaRoll.Gameplay.Trees;

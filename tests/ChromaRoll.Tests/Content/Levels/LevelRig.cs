@@ -15,7 +15,7 @@ using ChromaRoll.Gameplay.Systems;
 using ChromaRoll.Gameplay.Trees;
 using ChromaRoll.Input;
 using ChromaRoll.Managers.Config;
-using ChromaRoll.Managers.Game;
+using ChromaRoll.Managers;
 using ChromaRoll.Tests.Ecs;
 using R3;
 

@@ -5,6 +5,7 @@ using ChromaRoll.Engine.Templates;
 using ChromaRoll.Gameplay;
 using ChromaRoll.Gameplay.Configuration;
 using ChromaRoll.Graphics.Quality;
+using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
 
 namespace ChromaRoll.Tests.Managers.Config;

@@ -1,4 +1,5 @@
 using ChromaRoll.Application;
+using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
 using ChromaRoll.Tests.Ecs;
 using R3;

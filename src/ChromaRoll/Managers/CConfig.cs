@@ -4,9 +4,9 @@ using ChromaRoll.Graphics.Quality;
 using ChromaRoll.Managers.Collection;
 using R3;
 
-namespace ChromaRoll.Managers.Config;
+namespace ChromaRoll.Managers;
 
-/// <summary>The game's tuning records, published by <see cref="MConfig"/> and read unchanged by everyone else.</summary>
+/// <summary>The game's tuning records, published by <see cref="Config.MConfig"/> and read unchanged by everyone else.</summary>
 public sealed class CConfig : Contract<CConfig>
 {
     [Output]

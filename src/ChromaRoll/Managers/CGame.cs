@@ -4,7 +4,7 @@ using ChromaRoll.Gameplay.Components;
 using ChromaRoll.Gameplay.Configuration;
 using R3;
 
-namespace ChromaRoll.Managers.Game;
+namespace ChromaRoll.Managers;
 
 /// <summary>The level flow: the running level and its stage, and the commands that start, end and replace levels.</summary>
 public sealed class CGame : Contract<CGame>

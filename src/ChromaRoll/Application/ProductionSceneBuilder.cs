@@ -1,0 +1,97 @@
+using System.Numerics;
+using ChromaRoll.Engine.Graphics;
+using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Scenes;
+using ChromaRoll.Engine.UI;
+using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gui.Canvases;
+
+namespace ChromaRoll.Application;
+
+/// <summary>
+/// Builds the production scene, loaded beside the loading scene: the <see cref="App"/> root with
+/// its systems object, where the managers live, and the two long-lived canvases.
+/// </summary>
+public static class ProductionSceneBuilder
+{
+    public const int c_BuildIndex = 1;
+    public const int c_StaticCanvasSortingOrder = 0;
+    public const int c_DynamicCanvasSortingOrder = 10;
+
+    /// <summary>The fade covers every canvas, whatever is stacked on the static canvas after it.</summary>
+    public const int c_FadeSortingOrder = 1000;
+
+    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+
+    public static SceneDefinition Definition(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        return new SceneDefinition(name, c_BuildIndex, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var app = new SceneObject("App");
+        var systems = new SceneObject(app.Runtime, "Systems", app.Transform);
+        app.AddComponent<App>().SystemsRoot = systems;
+        BuildStaticCanvas();
+        BuildDynamicCanvas();
+    }
+
+    private static void BuildStaticCanvas()
+    {
+        var root = CanvasRoot("StaticCanvas", c_StaticCanvasSortingOrder);
+        root.SceneObject.AddComponent<CanvasGroup>();
+        var staticCanvas = root.SceneObject.AddComponent<StaticCanvas>();
+
+        var fade = Child("Fade", root);
+        var fadeCanvas = fade.SceneObject.AddComponent<Canvas>();
+        fadeCanvas.OverrideSorting = true;
+        fadeCanvas.SortingOrder = c_FadeSortingOrder;
+        var group = fade.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        fade.SceneObject.AddComponent<Image>().Color = Color.Black;
+        staticCanvas.FadeCanvasGroup = group;
+    }
+
+    private static void BuildDynamicCanvas()
+    {
+        var root = CanvasRoot("DynamicCanvas", c_DynamicCanvasSortingOrder);
+        var dynamicCanvas = root.SceneObject.AddComponent<DynamicCanvas>();
+        dynamicCanvas.PersistentContainer = Container("PersistentContainer", root);
+        dynamicCanvas.TemporaryContainer = Container("TemporaryContainer", root);
+    }
+
+    private static RectTransform CanvasRoot(string name, int sortingOrder)
+    {
+        var sceneObject = new SceneObject(name);
+        var rect = sceneObject.AddComponent<RectTransform>();
+        sceneObject.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        var scaler = sceneObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaleMode.ConstantPixelSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        sceneObject.AddComponent<GraphicRaycaster>();
+        return rect;
+    }
+
+    // Each container is a canvas of its own, so the dynamic canvas can switch them together.
+    private static RectTransform Container(string name, RectTransform parent)
+    {
+        var rect = Child(name, parent);
+        rect.SceneObject.AddComponent<Canvas>();
+        return rect;
+    }
+
+    private static RectTransform Child(string name, RectTransform parent)
+    {
+        var rect = new SceneObject(parent.SceneObject.Runtime, name, parent.Transform).AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        return rect;
+    }
+}

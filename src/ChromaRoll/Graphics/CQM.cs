@@ -1,0 +1,8 @@
+using ChromaRoll.Application.Contracts;
+
+namespace ChromaRoll.Graphics;
+
+/// <summary>The quality manager's contract in <c>Modules.All</c>; the manager publishes itself through it.</summary>
+public sealed class CQM : Contract<CQM>
+{
+}
