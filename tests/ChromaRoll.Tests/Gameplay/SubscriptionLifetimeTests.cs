@@ -16,6 +16,9 @@ public sealed class SubscriptionLifetimeTests
         try
         {
             using var rig = new GameplayRig();
+
+            // The systems finish initialising on awaited contracts; give a busy machine a few frames.
+            rig.StepUntil(() => GameplayCount(ActiveSubscriptions()) >= 5, 100);
             var before = ActiveSubscriptions();
             for (int round = 0; round < 3; round++)
             {
@@ -26,7 +29,7 @@ public sealed class SubscriptionLifetimeTests
             // subscriptions count: the tracker is process-wide, and work left over from other tests
             // may subscribe on other threads meanwhile.
             var left = ActiveSubscriptions().Except(before).Where(s => s.Contains("ChromaRoll.Gameplay", StringComparison.Ordinal)).ToList();
-            Assert.True(before.Count(s => s.Contains("ChromaRoll.Gameplay", StringComparison.Ordinal)) >= 5, "Tracking sees the systems' own subscriptions.");
+            Assert.True(GameplayCount(before) >= 5, "Tracking sees the systems' own subscriptions.");
             Assert.True(left.Count == 0, "Still alive: " + string.Join("; ", left));
         }
         finally
@@ -51,6 +54,9 @@ public sealed class SubscriptionLifetimeTests
         SceneObject.Destroy(rig.Level!.Root);
         rig.Step(2);
     }
+
+    private static int GameplayCount(HashSet<string> subscriptions) =>
+        subscriptions.Count(s => s.Contains("ChromaRoll.Gameplay", StringComparison.Ordinal));
 
     private static HashSet<string> ActiveSubscriptions()
     {
