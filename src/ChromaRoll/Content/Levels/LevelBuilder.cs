@@ -13,7 +13,7 @@ using ChromaRoll.Gameplay.Configuration;
 namespace ChromaRoll.Content.Levels;
 
 /// <summary>
-/// Turns level files into level templates: the track with its kerbs, the ball, everything placed
+/// Turns level files into level templates: the track with its kerbs in the scheme's colour, the ball, everything placed
 /// along the track, the stage triggers, the end area with its pit, "Wall" and "Camera" triggers
 /// and buildings, the sun, the ground far below and the level's look. Everything a template makes
 /// shares the kit's meshes and materials; buildings are cut once per size, count and seed.
@@ -26,9 +26,6 @@ public sealed class LevelBuilder
     /// <summary>The ground seen far below the track; nothing stands on it.</summary>
     public const float c_GroundDepth = 14f;
 
-    private const float c_KerbWidth = 0.3f;
-    private const float c_KerbRise = 0.12f;
-    private const float c_KerbThickness = 0.6f;
     private const float c_MarkerHeight = 8f;
     private const float c_DeathZoneHeight = 1f;
     private const float c_CatchDepth = 8f;
@@ -97,7 +94,15 @@ public sealed class LevelBuilder
 
         var track = LevelParts.Track(parent, level.Track.Points, level.Track.Width, kit);
         var spline = track.SplinePath!;
-        Kerbs(track.Transform, spline, level.Track.Width, look);
+        foreach (var renderer in track.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            // The track's kerbs take the scheme's colour.
+            if (renderer.SceneObject.Name.StartsWith("Kerb", StringComparison.Ordinal))
+            {
+                look.Kerbs.Add(renderer);
+            }
+        }
+
         StartPad(track.Transform, spline, level.Track.Width);
         var ball = LevelParts.Ball(parent, track, level.StartColor, kit);
 
@@ -267,32 +272,6 @@ public sealed class LevelBuilder
         var pose = TrackPose.At(spline, at + (length / 2f), offset);
         var trigger = LevelParts.MarkerTrigger(parent, TriggerMarkers.c_DeathZone, pose.Position, pose.Rotation, new Vector3(width, c_DeathZoneHeight, length));
         LevelParts.Visual(trigger.Transform, "Hole", Kit.Cube, Kit.Hole, new Vector3(0f, 0.015f, 0f), new Vector3(width, 0.03f, length)).IsStatic = true;
-    }
-
-    // Raised edges in the scheme's colour, so the road reads against the sky.
-    private void Kerbs(Transform track, Spline spline, float width, LevelLook look)
-    {
-        int samples = Math.Max(2, (int)MathF.Ceiling(spline.Length) + 1);
-        var positions = new Vector3[samples];
-        var rights = new Vector3[samples];
-        var ups = new Vector3[samples];
-        var widths = new float[samples];
-        Array.Fill(widths, c_KerbWidth);
-        foreach (float side in new[] { -1f, 1f })
-        {
-            for (int i = 0; i < samples; i++)
-            {
-                var sample = spline.Evaluate(spline.Length * i / (samples - 1));
-                positions[i] = sample.Offset(new Vector2(side * ((width / 2f) + (c_KerbWidth / 2f)), c_KerbRise));
-                rights[i] = sample.Right;
-                ups[i] = sample.Up;
-            }
-
-            var mesh = Meshes.Ribbon(positions, rights, ups, widths, c_KerbThickness, name: side < 0f ? "Left kerb" : "Right kerb");
-            var kerb = MeshRenderer.Create(mesh.Name, mesh, Kit.Track, track);
-            kerb.IsStatic = true;
-            look.Kerbs.Add(kerb);
-        }
     }
 
     // The road carries on behind the start, so the first view shows no cut-off end.
