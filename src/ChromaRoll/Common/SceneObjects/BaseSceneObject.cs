@@ -1,8 +1,11 @@
 using System.Collections;
 using ChromaRoll.Common.Logging;
+using ChromaRoll.Engine.Animation;
 using ChromaRoll.Engine.Awaitables;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Physics;
 using ChromaRoll.Engine.Routines;
+using ChromaRoll.Engine.UI;
 
 namespace ChromaRoll.Common.SceneObjects;
 
@@ -25,6 +28,15 @@ public abstract class BaseSceneObject : Behaviour
 
     /// <summary>The component's transform, looked up once.</summary>
     public Transform CachedTransform => _cachedTransform ??= Transform;
+
+    /// <summary>The object's rectangle transform, if it is an interface object.</summary>
+    public RectTransform? CachedRectTransform => GetCached<RectTransform>();
+
+    /// <summary>The object's animator, if any.</summary>
+    public Animator? CachedAnimator => GetCached<Animator>();
+
+    /// <summary>The object's physics body, if any.</summary>
+    public Rigidbody? CachedRigidbody => GetCached<Rigidbody>();
 
     /// <summary>How many instances hear <see cref="Trigger"/> right now.</summary>
     internal static int TriggerListenerCount => _onTrigger?.GetInvocationList().Length ?? 0;
@@ -155,9 +167,14 @@ public abstract class BaseSceneObject : Behaviour
     {
     }
 
-    // The animator's warnings are turned off here once the engine has an animator.
     protected sealed override void OnCreated()
     {
+        // Controllers fire triggers their animators may not have; that is not worth a warning.
+        if (CachedAnimator is { } animator)
+        {
+            animator.LogWarnings = false;
+        }
+
         _triggerHandler ??= ReceiveTriggerMark;
         _onTrigger += _triggerHandler;
         OnComponentCreation();

@@ -52,6 +52,22 @@ public sealed class BaseSceneObjectTests : IDisposable
     }
 
     [Fact]
+    public void NamedCaches_FindTheAnimatorAndBody_AndCreationSilencesTheAnimator()
+    {
+        var holder = new SceneObject("Holder");
+        holder.SetActive(false);
+        var animator = holder.AddComponent<ChromaRoll.Engine.Animation.Animator>();
+        var body = holder.AddComponent<ChromaRoll.Engine.Physics.Rigidbody>();
+        var probe = holder.AddComponent<Probe>();
+        holder.SetActive(true);
+
+        Assert.Same(animator, probe.CachedAnimator);
+        Assert.Same(body, probe.CachedRigidbody);
+        Assert.Null(probe.CachedRectTransform);
+        Assert.False(animator.LogWarnings);
+    }
+
+    [Fact]
     public void Trigger_ReachesEveryCreatedInstance_UntilItIsDestroyed()
     {
         int before = BaseSceneObject.TriggerListenerCount;
