@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChromaRoll.Engine;
+using ChromaRoll.Engine.UI;
 
 namespace ChromaRoll.Common;
 
@@ -47,6 +48,27 @@ public static partial class Utils
             float roundedLong = MathF.Round(virtualLong);
             float roundedShort = MathF.Round(virtualShort);
             return height > width ? new Vector2(roundedShort, roundedLong) : new Vector2(roundedLong, roundedShort);
+        }
+
+        /// <summary>
+        /// The anchored position that puts <paramref name="to"/> where <paramref name="from"/> is shown
+        /// on screen, measured between the two rectangles' pivot points.
+        /// </summary>
+        public static Vector2 SwitchToRect(RectTransform from, RectTransform to)
+        {
+            ArgumentNullException.ThrowIfNull(from);
+            ArgumentNullException.ThrowIfNull(to);
+            var fromOffset = PivotOffset(from);
+            var toOffset = PivotOffset(to);
+            var screenPoint = new Vector2(from.Transform.Position.X, from.Transform.Position.Y) + fromOffset;
+            RectTransformUtility.ScreenPointToLocalPointInRectangle(to, screenPoint, out var local);
+            return to.AnchoredPosition + local - toOffset;
+        }
+
+        private static Vector2 PivotOffset(RectTransform rect)
+        {
+            var r = rect.Rect;
+            return new Vector2((r.Width * rect.Pivot.X) + r.X, (r.Height * rect.Pivot.Y) + r.Y);
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using ChromaRoll.Common.Logging;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.Templates;
 
 namespace ChromaRoll.Common.SceneObjects;
@@ -151,6 +152,12 @@ public static class SceneObjectExtensions
 
     /// <summary>Returns its argument: the engine needs no per-object shader fix-up.</summary>
     public static SceneObject FixLocalShaders(this SceneObject source) => source;
+
+    /// <summary>The object's rectangle transform when it is an interface object, else null.</summary>
+    public static RectTransform? GetRectTransform(this SceneObject sceneObject) => sceneObject.GetComponent<RectTransform>();
+
+    /// <summary>The component's rectangle transform when it is on an interface object, else null.</summary>
+    public static RectTransform? GetRectTransform(this Component component) => component.GetComponent<RectTransform>();
 
     private static void Collect<T>(SceneObject sceneObject, List<T> results) where T : class
     {
