@@ -11,12 +11,28 @@ namespace ChromaRoll.Common.SceneObjects;
 public static class SceneObjectExtensions
 {
     /// <summary>Instantiates the template under <paramref name="parent"/>, active, at zero local position, identity rotation and unit scale.</summary>
-    public static SceneObject InstantiateInParent(this Template template, Transform? parent)
+    public static SceneObject InstantiateInParent(this Template template, Transform? parent) =>
+        template.InstantiateInParent(parent, saveOffests: false);
+
+    /// <summary>
+    /// As <see cref="InstantiateInParent(Template, Transform)"/>; with <paramref name="saveOffests"/> an
+    /// interface clone keeps the rectangle offsets the template built it with, which resetting its
+    /// local position would otherwise move.
+    /// </summary>
+    public static SceneObject InstantiateInParent(this Template template, Transform? parent, bool saveOffests)
     {
         ArgumentNullException.ThrowIfNull(template);
         var clone = template.Instantiate(parent);
+        var rect = saveOffests ? clone.GetComponent<RectTransform>() : null;
+        var (offsetMin, offsetMax) = rect != null ? (rect.OffsetMin, rect.OffsetMax) : default;
         clone.SetActive(true);
         clone.Transform.InitializeParent(parent);
+        if (rect != null)
+        {
+            rect.OffsetMin = offsetMin;
+            rect.OffsetMax = offsetMax;
+        }
+
         return clone;
     }
 

@@ -23,6 +23,27 @@ public sealed class SceneObjectExtensionsTests : IDisposable
 
     private SceneObject Child(string name, SceneObject? parent = null) => new(name, (parent ?? _root).Transform);
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void InstantiateInParent_SavingOffsets_KeepsTheRectanglesBuiltOffsets(bool save)
+    {
+        var canvas = ChromaRoll.Engine.UI.RectTransform.Create("Canvas");
+        var template = new Template("Panel", built =>
+        {
+            var rect = built.AddComponent<ChromaRoll.Engine.UI.RectTransform>();
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.OffsetMin = new Vector2(10, 20);
+            rect.OffsetMax = new Vector2(-30, -40);
+        });
+
+        var clone = template.InstantiateInParent(canvas.Transform, save);
+        var offsets = clone.GetRectTransform()!;
+
+        Assert.Equal(save, offsets.OffsetMin == new Vector2(10, 20) && offsets.OffsetMax == new Vector2(-30, -40));
+    }
+
     [Fact]
     public void InstantiateInParent_ResetsTheClonesLocalPose_AndTypedFormsReturnItsComponent()
     {
