@@ -17,9 +17,7 @@ public abstract class Collider : Behaviour
 
     private bool _isTrigger;
     private Vector3 _center;
-    private Subject<Collider>? _triggerEnter;
-    private Subject<Collider>? _triggerExit;
-    private Subject<Collision>? _collisionEnter;
+    private readonly ContactStreams _contacts = new();
 
     /// <summary>Objects inside this trigger at the end of the last step.</summary>
     internal readonly List<TriggerOverlap> Overlaps = new();
@@ -103,27 +101,27 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Another collider started to touch this trigger, or this collider entered a trigger.</summary>
-    public Observable<Collider> OnTriggerEnter => _triggerEnter ??= new Subject<Collider>();
+    public Observable<Collider> OnTriggerEnter => _contacts.TriggerEnter;
 
     /// <summary>Another collider stopped touching this trigger, or this collider left a trigger.</summary>
-    public Observable<Collider> OnTriggerExit => _triggerExit ??= new Subject<Collider>();
+    public Observable<Collider> OnTriggerExit => _contacts.TriggerExit;
 
     /// <summary>This collider first touched a solid collider; carries the contact points.</summary>
     public Observable<Collision> OnCollisionEnter
     {
         get
         {
-            if (_collisionEnter == null)
+            var stream = _contacts.CollisionEnter(out bool created);
+            if (created)
             {
-                _collisionEnter = new Subject<Collision>();
                 Body?.UpdateCollisionListening();
             }
 
-            return _collisionEnter;
+            return stream;
         }
     }
 
-    internal bool WantsCollisions => _collisionEnter != null;
+    internal bool WantsCollisions => _contacts.WantsCollisions;
 
     /// <summary>False while the collider lacks what its shape is made from (a hull without a mesh).</summary>
     internal virtual bool HasGeometry => true;
@@ -137,22 +135,17 @@ public abstract class Collider : Behaviour
     /// <summary>Centre of the core shape in the object's space for the scale.</summary>
     internal virtual Vector3 GetShapeCentre(Vector3 scale) => _center * scale;
 
-    internal void RaiseTriggerEnter(Collider other) => _triggerEnter?.OnNext(other);
+    internal void RaiseTriggerEnter(Collider other) => _contacts.RaiseTriggerEnter(other);
 
-    internal void RaiseTriggerExit(Collider other) => _triggerExit?.OnNext(other);
+    internal void RaiseTriggerExit(Collider other) => _contacts.RaiseTriggerExit(other);
 
-    internal void RaiseCollisionEnter(in Collision collision) => _collisionEnter?.OnNext(collision);
+    internal void RaiseCollisionEnter(in Collision collision) => _contacts.RaiseCollisionEnter(collision);
 
     protected internal sealed override void OnEnabled() => SceneObject.Runtime.Physics.AddCollider(this);
 
     protected internal sealed override void OnDisabled() => Body?.World.RemoveCollider(this);
 
-    protected internal sealed override void OnDestroyed()
-    {
-        _triggerEnter?.Dispose(true);
-        _triggerExit?.Dispose(true);
-        _collisionEnter?.Dispose(true);
-    }
+    protected internal sealed override void OnDestroyed() => _contacts.Complete();
 
     /// <summary>Subclasses call this when their size changes; <paramref name="newShape"/> when resizing cannot do.</summary>
     private protected void OnGeometryChanged(bool newShape = false)

@@ -31,9 +31,7 @@ public sealed class Rigidbody : Behaviour
     private bool _interpolate = true;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
-    private Subject<Collider>? _triggerEnter;
-    private Subject<Collider>? _triggerExit;
-    private Subject<Collision>? _collisionEnter;
+    private readonly ContactStreams _contacts = new();
 
     internal PhysicsBody? Body { get; set; }
 
@@ -226,25 +224,25 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Asleep: at rest and skipped by the solver until something wakes it.</summary>
     public bool IsSleeping => Body != null && !Body.Body.IsActive;
 
-    public Observable<Collider> OnTriggerEnter => _triggerEnter ??= new Subject<Collider>();
+    public Observable<Collider> OnTriggerEnter => _contacts.TriggerEnter;
 
-    public Observable<Collider> OnTriggerExit => _triggerExit ??= new Subject<Collider>();
+    public Observable<Collider> OnTriggerExit => _contacts.TriggerExit;
 
     public Observable<Collision> OnCollisionEnter
     {
         get
         {
-            if (_collisionEnter == null)
+            var stream = _contacts.CollisionEnter(out bool created);
+            if (created)
             {
-                _collisionEnter = new Subject<Collision>();
                 Body?.UpdateCollisionListening();
             }
 
-            return _collisionEnter;
+            return stream;
         }
     }
 
-    internal bool WantsCollisions => _collisionEnter != null;
+    internal bool WantsCollisions => _contacts.WantsCollisions;
 
     internal Vector3 StoredVelocity => _velocity;
 
@@ -320,11 +318,11 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp() => Body?.World.WakeUp(Body);
 
-    internal void RaiseTriggerEnter(Collider other) => _triggerEnter?.OnNext(other);
+    internal void RaiseTriggerEnter(Collider other) => _contacts.RaiseTriggerEnter(other);
 
-    internal void RaiseTriggerExit(Collider other) => _triggerExit?.OnNext(other);
+    internal void RaiseTriggerExit(Collider other) => _contacts.RaiseTriggerExit(other);
 
-    internal void RaiseCollisionEnter(in Collision collision) => _collisionEnter?.OnNext(collision);
+    internal void RaiseCollisionEnter(in Collision collision) => _contacts.RaiseCollisionEnter(collision);
 
     internal void StoreVelocities(Vector3 velocity, Vector3 angularVelocity)
     {
@@ -336,12 +334,7 @@ public sealed class Rigidbody : Behaviour
 
     protected internal override void OnDisabled() => Body?.World.RemoveRigidbody(this);
 
-    protected internal override void OnDestroyed()
-    {
-        _triggerEnter?.Dispose(true);
-        _triggerExit?.Dispose(true);
-        _collisionEnter?.Dispose(true);
-    }
+    protected internal override void OnDestroyed() => _contacts.Complete();
 
     private static float CheckDamping(float value)
     {
