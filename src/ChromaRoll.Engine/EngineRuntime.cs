@@ -184,7 +184,7 @@ public sealed partial class EngineRuntime : IDisposable
         UnscaledTimeProvider.SetTime(clock.UnscaledTime);
         RunSystems(EnginePhase.Input);
 
-        Lifecycle.ProcessStarts();
+        // New objects start at the top of each fixed step, or after the fixed steps when there are none.
         if (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-6f)
         {
             RunPhysics(PhysicsPass.RestorePoses);
