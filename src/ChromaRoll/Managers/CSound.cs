@@ -6,6 +6,14 @@ namespace ChromaRoll.Managers;
 /// <summary>The sound manager's contract in <c>App.Common</c>.</summary>
 public sealed class CSound : Contract<CSound>
 {
+    /// <summary>Plays that kind of sound once.</summary>
+    [Input]
+    public ReactiveCommand<SoundType> PlaySound { get; } = new();
+
+    /// <summary>Plays that kind of sound in a loop on the looped source.</summary>
+    [Input]
+    public ReactiveCommand<SoundType> PlayLoopedSound { get; } = new();
+
     /// <summary>Stops the looped source.</summary>
     [Input]
     public ReactiveCommand<Unit> StopLoopedSound { get; } = new();
