@@ -16,7 +16,8 @@ namespace ChromaRoll.Desktop.TestScenes;
 /// button desaturated by <see cref="GuiEffect"/>, one greyed out, one left as it is, and a label
 /// with a <see cref="CustomOutline"/> whose glint tints the top corners of every glyph. The window
 /// test checks <see cref="Probes"/> and <see cref="RegionProbes"/> on the captured frame; both come
-/// from the same layout and from the drawer's desaturation formula.
+/// from the same layout and from the drawer's desaturation formula. Frames that allocate are
+/// reported as by <see cref="FrameAllocationCounter"/>.
 /// </summary>
 public static class GuiEffectsCheckScene
 {
@@ -81,6 +82,7 @@ public static class GuiEffectsCheckScene
     private static void Build(EngineRuntime runtime)
     {
         var root = new SceneObject(runtime, "GuiEffectsCheck");
+        root.AddComponent<AllocationWatch>();
         var effects = new SceneObject(runtime, "GuiEffect", root.Transform).AddComponent<GuiEffect>();
         effects.GrayColor = GrayColor;
 
@@ -143,5 +145,12 @@ public static class GuiEffectsCheckScene
         public RectangleF Label => Box(0.05f, 0.25f, 0.9f, 0.18f);
 
         private RectangleF Box(float x, float y, float w, float h) => new(width * x, height * y, width * w, height * h);
+    }
+
+    private sealed class AllocationWatch : Behaviour
+    {
+        private readonly FrameAllocationCounter _counter = new();
+
+        protected override void OnLateStep() => _counter.Count(SceneObject.Runtime);
     }
 }

@@ -85,7 +85,7 @@ public sealed class WindowTests : IDisposable
     {
         string shot = Path.Combine(_dir, "shots", "gui-effects.png");
 
-        var result = DesktopProcess.Run(SceneArgs(GuiEffectsCheckScene.c_Name, 30, shot, width, height), Environment());
+        var result = DesktopProcess.Run(SceneArgs(GuiEffectsCheckScene.c_Name, 60, shot, width, height), Environment());
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
         Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
@@ -98,6 +98,12 @@ public sealed class WindowTests : IDisposable
         Assert.True(MathF.Abs(colour.R - GuiEffectsCheckScene.Desaturated(colour).R) > 0.3f);
         var failures = Mismatches(image, GuiEffectsCheckScene.Probes(width, height), GuiEffectsCheckScene.RegionProbes(width, height));
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+
+        // Desaturated commands and glyph effects are drawn without allocating.
+        string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
+        var allocations = Regex.Match(log, Regex.Escape(FrameAllocationCounter.c_Report) + @"(\d+) of");
+        Assert.True(allocations.Success, "no allocation report in the log");
+        Assert.True(int.Parse(allocations.Groups[1].Value, CultureInfo.InvariantCulture) <= 2, allocations.Value);
     }
 
     [WindowTheory]
