@@ -267,8 +267,10 @@ public sealed class RaylibUIDrawer : IEngineSystem, IDisposable
                 command.Sprite.Region.Height / texture.Height)
             : new RectangleF(0, 0, 1, 1);
         Rlgl.CheckRenderBatchLimit(3 * (n - 2));
-        Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
+
+        // The texture after Begin: a change of draw mode starts a batch entry on the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i < n - 1; i++)
         {
