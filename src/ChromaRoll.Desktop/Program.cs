@@ -7,6 +7,7 @@ using ChromaRoll.Desktop.Rendering;
 using ChromaRoll.Desktop.Scenes;
 using ChromaRoll.Desktop.TestScenes;
 using ChromaRoll.Engine;
+using ChromaRoll.Managers.Config;
 
 namespace ChromaRoll.Desktop;
 
@@ -32,6 +33,10 @@ public static class Program
             {
                 boot = LevelPicture(number, options.View);
             }
+            else if (options.TestScene == null && !options.ShowHelp)
+            {
+                boot = GameBoot();
+            }
         }
         catch (OptionsException e)
         {
@@ -44,6 +49,11 @@ public static class Program
             Console.Error.WriteLine($"chromaroll: the game's content cannot be used: {e.Message}");
             return c_ExitBadContent;
         }
+        catch (DirectoryNotFoundException e)
+        {
+            Console.Error.WriteLine($"chromaroll: the game's content cannot be used: {e.Message}. Reinstall the game, or set {ContentLocator.c_EnvironmentVariable} to its content folder.");
+            return c_ExitBadContent;
+        }
 
         if (options.ShowHelp)
         {
@@ -52,6 +62,15 @@ public static class Program
         }
 
         return new DesktopHost(options, CreateRenderers, boot).Run();
+    }
+
+    // What the game reads at start is read before the window opens, so a broken file is told at once
+    // and names the file and the field.
+    private static Action<EngineRuntime> GameBoot()
+    {
+        var settings = StartupSettings.Load();
+        ConfigLoader.Load(ConfigLoader.DefaultFolder);
+        return runtime => GameStartup.Boot(runtime, settings);
     }
 
     // The shipped levels are read before the window opens, so a bad level number or file is told at once.
