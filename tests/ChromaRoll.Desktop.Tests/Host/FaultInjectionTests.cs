@@ -52,6 +52,18 @@ public sealed class FaultInjectionTests : IDisposable
         Assert.Equal(c_Prefs, File.ReadAllText(PrefsPath));
     }
 
+    [Fact]
+    public void Verbose_PutsPlainMessagesAndStackTracesOnStderrToo()
+    {
+        var result = DesktopProcess.Run([.. Args(), "--verbose"], Environment(new() { ["DISPLAY"] = "" }));
+
+        Assert.True(result.ExitCode == DesktopHost.c_ExitNoWindow, $"exit code {result.ExitCode}\n{result.StandardError}");
+        var lines = Lines(result.StandardError);
+        Assert.Contains(lines, l => l.StartsWith("[Log] ChromaRoll starting:", StringComparison.Ordinal));
+        int error = lines.FindIndex(l => l.StartsWith("[Error] The game's window cannot open:", StringComparison.Ordinal));
+        Assert.True(error >= 0 && error + 1 < lines.Count && lines[error + 1].StartsWith("   at ", StringComparison.Ordinal), result.StandardError);
+    }
+
     [WindowFact]
     public void NoOpenGl33_OneLineSaysWhatToDo_Exit1_NoCrash()
     {
