@@ -7,6 +7,7 @@ using ChromaRoll.Desktop.Rendering;
 using ChromaRoll.Desktop.Scenes;
 using ChromaRoll.Desktop.TestScenes;
 using ChromaRoll.Engine;
+using ChromaRoll.Engine.Logging;
 using ChromaRoll.Managers.Config;
 
 namespace ChromaRoll.Desktop;
@@ -46,13 +47,11 @@ public static class Program
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine($"chromaroll: the game's content cannot be used: {e.Message}");
-            return c_ExitBadContent;
+            return ContentFault($"the game's content cannot be used: {e.Message}");
         }
         catch (DirectoryNotFoundException e)
         {
-            Console.Error.WriteLine($"chromaroll: the game's content cannot be used: {e.Message}. Reinstall the game, or set {ContentLocator.c_EnvironmentVariable} to its content folder.");
-            return c_ExitBadContent;
+            return ContentFault($"the game's content cannot be used: {e.Message}. Reinstall the game, or set {ContentLocator.c_EnvironmentVariable} to its content folder.");
         }
 
         if (options.ShowHelp)
@@ -62,6 +61,16 @@ public static class Program
         }
 
         return new DesktopHost(options, CreateRenderers, boot).Run();
+    }
+
+    private static int ContentFault(string message)
+    {
+        Console.Error.WriteLine($"chromaroll: {message}");
+
+        // A player who starts the game from a menu never sees standard error; the log file tells them too.
+        using var log = LogFile.TryOpen(HostPaths.LogFile(), out _);
+        log?.Sink.Write(new LogEntry(LogType.Error, message, string.Empty, null));
+        return c_ExitBadContent;
     }
 
     // What the game reads at start is read before the window opens, so a broken file is told at once

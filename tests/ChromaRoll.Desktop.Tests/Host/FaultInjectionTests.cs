@@ -197,6 +197,7 @@ public sealed class FaultInjectionTests : IDisposable
         Assert.True(result.ExitCode == Program.c_ExitBadContent, $"exit code {result.ExitCode}\n{result.StandardError}");
         string line = OneMessage(result.StandardError, $"chromaroll: the game's content cannot be used: {file}: {field}");
         Assert.Contains(problem, line, StringComparison.Ordinal);
+        Assert.Contains("[Error] " + line["chromaroll: ".Length..], File.ReadAllText(LogPath), StringComparison.Ordinal);
         Assert.Equal(c_Prefs, File.ReadAllText(PrefsPath));
     }
 
