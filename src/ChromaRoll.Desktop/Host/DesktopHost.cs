@@ -143,6 +143,7 @@ public sealed class DesktopHost
         IAudioBackend? deviceAudio = null;
         RaylibFont? font = null;
         TextureCache? textures = null;
+        RaylibUIDrawer? uiDrawer = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -174,7 +175,8 @@ public sealed class DesktopHost
                 runtime.AddSystem(EnginePhase.Render, renderer);
             }
 
-            runtime.AddSystem(EnginePhase.Render, new RaylibUIDrawer(font, textures));
+            uiDrawer = new RaylibUIDrawer(font, textures);
+            runtime.AddSystem(EnginePhase.Render, uiDrawer);
             SyncScreen(runtime);
             _boot(runtime);
             bool written = Loop(runtime, capture, textures);
@@ -191,6 +193,7 @@ public sealed class DesktopHost
             }
 
             // After the renderers, which may still hold its textures' handles, before the GL context goes.
+            uiDrawer?.Dispose();
             textures?.Dispose();
             font?.Dispose();
             deviceAudio?.Dispose();
