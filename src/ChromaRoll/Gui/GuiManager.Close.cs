@@ -226,6 +226,14 @@ public partial class GuiManager
     // destroyed while closing finishes its close, so the backdrop and the events stay right.
     private void OnControllerDestroyed(SceneObject destroyed)
     {
+        // The whole interface is going (its root is already marked): there is nothing to re-place.
+        if (_root == null || _root.SceneObject.IsDestroyed || !IsAlive)
+        {
+            _pendingCloses.Clear();
+            _guiStack.Clear();
+            return;
+        }
+
         for (int i = _pendingCloses.Count - 1; i >= 0; i--)
         {
             if (i < _pendingCloses.Count && ReferenceEquals(_pendingCloses[i].Entry.Controller.SceneObject, destroyed))
