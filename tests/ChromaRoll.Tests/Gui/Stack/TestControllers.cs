@@ -70,3 +70,15 @@ public sealed class BareController : GuiControllerBase
 
     public override void Close() => CloseCount++;
 }
+
+public sealed class AnimatedDialog : RecordingController
+{
+}
+
+public sealed class SampledDialog : RecordingController
+{
+}
+
+public sealed class PoppingDialog : RecordingController
+{
+}
