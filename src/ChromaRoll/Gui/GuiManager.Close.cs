@@ -6,6 +6,9 @@ namespace ChromaRoll.Gui;
 // Closing one controller, the bulk closes, and the back-button walk.
 public partial class GuiManager
 {
+    private static readonly Action s_closed = static () => { };
+    private static readonly Func<DisplayVO, bool> s_isDialog = static e => e.IsDialog;
+
     private readonly List<PendingClose> _pendingCloses = new();
 
     public void Close(GuiControllerBase controller, bool animate)
@@ -151,13 +154,13 @@ public partial class GuiManager
         }
 
         _pendingCloses.Add(pending);
-        entry.Controller.OnClose = pending.Finish;
+        entry.Controller.OnClose = pending.Callback;
         entry.Controller.AnimateClose();
     }
 
     private void AfterClose(DisplayVO closed)
     {
-        if (closed.IsDialog && GetStackLast(IsDialogEntry) is { IsHidden: true } dialog)
+        if (closed.IsDialog && GetStackLast(s_isDialog) is { IsHidden: true } dialog)
         {
             dialog.Hide(false);
             dialog.AnimateOpen();
@@ -183,8 +186,6 @@ public partial class GuiManager
 
         OnGuiStackChanged?.Invoke(closed.Controller, false);
     }
-
-    private static bool IsDialogEntry(DisplayVO entry) => entry.IsDialog;
 
     private void Despawn(GuiControllerBase controller)
     {
@@ -265,9 +266,13 @@ public partial class GuiManager
             _manager = manager;
             Entry = entry;
             _afterClose = afterClose;
+            Callback = Finish;
         }
 
         public DisplayVO Entry { get; }
+
+        /// <summary>The controller's close callback while this close is in flight.</summary>
+        public Action Callback { get; }
 
         public void Finish()
         {
@@ -279,9 +284,10 @@ public partial class GuiManager
             _finished = true;
             _manager._pendingCloses.Remove(this);
             var controller = Entry.Controller;
-            if (controller.OnClose == (Action)Finish)
+            // A controller shown again later must not finish this close a second time.
+            if (ReferenceEquals(controller.OnClose, Callback))
             {
-                controller.OnClose = static () => { };
+                controller.OnClose = s_closed;
             }
 
             if (controller.IsAlive)

@@ -21,6 +21,9 @@ internal sealed class GuiRig : IDisposable
 {
     public const string c_SceneName = "Production";
 
+    private readonly Action<GuiControllerBase?> _onTop;
+    private readonly Action<GuiControllerBase, bool> _onStack;
+
     public GuiRig(float frameTime = 1f / 60f)
     {
         Scope = new EngineScope();
@@ -33,8 +36,10 @@ internal sealed class GuiRig : IDisposable
         Scope.Runtime.Scenes.LoadScene(c_SceneName, LoadSceneMode.Additive);
         Canvas = StaticCanvas.Instance ?? throw new InvalidOperationException("The production scene built no static canvas.");
         Manager = Canvas.GetComponent<GuiManager>() ?? throw new InvalidOperationException("No GUI manager on the static canvas.");
-        Manager.TopChanged += top => Events.Add($"top {top?.GetType().Name ?? "none"}");
-        Manager.OnGuiStackChanged += (controller, added) => Events.Add($"{(added ? "added" : "left")} {controller.GetType().Name}");
+        _onTop = top => Events.Add($"top {top?.GetType().Name ?? "none"}");
+        _onStack = (controller, added) => Events.Add($"{(added ? "added" : "left")} {controller.GetType().Name}");
+        Manager.TopChanged += _onTop;
+        Manager.OnGuiStackChanged += _onStack;
         Register<TopPanel>();
         Register<CheatsPanel>();
         Register<LobbyView>();
@@ -93,6 +98,13 @@ internal sealed class GuiRig : IDisposable
     {
         Keys.KeyPress(Key.Escape);
         Step();
+    }
+
+    /// <summary>Stops recording the manager's events, so the rig itself allocates nothing.</summary>
+    public void StopRecording()
+    {
+        Manager.TopChanged -= _onTop;
+        Manager.OnGuiStackChanged -= _onStack;
     }
 
     public void Dispose() => Scope.Dispose();
