@@ -4,13 +4,15 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
 
 namespace ChromaRoll.Application;
 
 /// <summary>
 /// Builds the production scene, loaded beside the loading scene: the <see cref="App"/> root with
-/// its systems object, where the managers live, and the two long-lived canvases.
+/// its systems object, where the managers live, and the two long-lived canvases, the GUI manager
+/// on the static one.
 /// </summary>
 public static class ProductionSceneBuilder
 {
@@ -35,11 +37,15 @@ public static class ProductionSceneBuilder
         var app = new SceneObject("App");
         var systems = new SceneObject(app.Runtime, "Systems", app.Transform);
         app.AddComponent<App>().SystemsRoot = systems;
-        BuildStaticCanvas();
-        BuildDynamicCanvas();
+        var staticCanvas = BuildStaticCanvas();
+        var dynamicCanvas = BuildDynamicCanvas();
+        GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
+        var gui = staticCanvas.SceneObject.AddComponent<GuiManager>();
+        gui.StaticCanvas = staticCanvas;
+        gui.DynamicCanvas = dynamicCanvas;
     }
 
-    private static void BuildStaticCanvas()
+    private static StaticCanvas BuildStaticCanvas()
     {
         var root = CanvasRoot("StaticCanvas", c_StaticCanvasSortingOrder);
         root.SceneObject.AddComponent<CanvasGroup>();
@@ -55,14 +61,16 @@ public static class ProductionSceneBuilder
         group.BlocksRaycasts = false;
         fade.SceneObject.AddComponent<Image>().Color = Color.Black;
         staticCanvas.FadeCanvasGroup = group;
+        return staticCanvas;
     }
 
-    private static void BuildDynamicCanvas()
+    private static DynamicCanvas BuildDynamicCanvas()
     {
         var root = CanvasRoot("DynamicCanvas", c_DynamicCanvasSortingOrder);
         var dynamicCanvas = root.SceneObject.AddComponent<DynamicCanvas>();
         dynamicCanvas.PersistentContainer = Container("PersistentContainer", root);
         dynamicCanvas.TemporaryContainer = Container("TemporaryContainer", root);
+        return dynamicCanvas;
     }
 
     private static RectTransform CanvasRoot(string name, int sortingOrder)
