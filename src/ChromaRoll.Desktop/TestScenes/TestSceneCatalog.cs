@@ -12,6 +12,7 @@ public static class TestSceneCatalog
         [InputCheckScene.c_Name] = InputCheckScene.Boot,
         [SceneCheckScene.c_Name] = SceneCheckScene.Boot,
         [PrefsCheckScene.c_Name] = PrefsCheckScene.Boot,
+        [ManagersCheckScene.c_Name] = ManagersCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;
