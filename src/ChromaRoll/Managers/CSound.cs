@@ -1,4 +1,5 @@
 using ChromaRoll.Application.Contracts;
+using ChromaRoll.Managers.Sound;
 using R3;
 
 namespace ChromaRoll.Managers;
@@ -6,11 +7,11 @@ namespace ChromaRoll.Managers;
 /// <summary>The sound manager's contract in <c>App.Common</c>.</summary>
 public sealed class CSound : Contract<CSound>
 {
-    /// <summary>Plays that kind of sound once.</summary>
+    /// <summary>Plays that kind once.</summary>
     [Input]
     public ReactiveCommand<SoundType> PlaySound { get; } = new();
 
-    /// <summary>Plays that kind of sound in a loop on the looped source.</summary>
+    /// <summary>Plays that kind in a loop on the looped source; asking for the kind it holds restarts it.</summary>
     [Input]
     public ReactiveCommand<SoundType> PlayLoopedSound { get; } = new();
 

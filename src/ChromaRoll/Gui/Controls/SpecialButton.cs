@@ -8,6 +8,7 @@ using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Engine.UI.Events;
 using ChromaRoll.Gui.Pooling;
 using ChromaRoll.Managers;
+using ChromaRoll.Managers.Sound;
 using R3;
 
 namespace ChromaRoll.Gui.Controls;

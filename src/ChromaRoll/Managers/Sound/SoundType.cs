@@ -1,4 +1,4 @@
-namespace ChromaRoll.Managers;
+namespace ChromaRoll.Managers.Sound;
 
 /// <summary>The kind of a one-shot or looped sound.</summary>
 public enum SoundType
