@@ -11,6 +11,7 @@ public static class TestSceneCatalog
         [AudioCheckScene.c_Name] = AudioCheckScene.Boot,
         [InputCheckScene.c_Name] = InputCheckScene.Boot,
         [SceneCheckScene.c_Name] = SceneCheckScene.Boot,
+        [GuiCheckScene.c_Name] = GuiCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;
