@@ -14,6 +14,7 @@ public static class TestSceneCatalog
         [GuiEffectsCheckScene.c_Name] = GuiEffectsCheckScene.Boot,
         [PrefsCheckScene.c_Name] = PrefsCheckScene.Boot,
         [ManagersCheckScene.c_Name] = ManagersCheckScene.Boot,
+        [GuiCheckScene.c_Name] = GuiCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -107,6 +107,25 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowTheory]
+    [InlineData(DesktopOptions.c_DefaultWidth, DesktopOptions.c_DefaultHeight)]
+    [InlineData(720, 1280)]
+    public void GuiCheckScene_DimsTheScreenUnderADialog_WithAMessageSlidInAtTheBottom(int width, int height)
+    {
+        string shot = Path.Combine(_dir, "shots", "gui.png");
+
+        var result = DesktopProcess.Run(SceneArgs(GuiCheckScene.c_Name, GuiCheckScene.c_MessageFrame + 60, shot, width, height), Environment());
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
+        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
+        var image = PngImage.Load(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+
+        var failures = Mismatches(image, GuiCheckScene.Probes(width, height), GuiCheckScene.RegionProbes(width, height));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [WindowTheory]
     [InlineData("start")]
     [InlineData("building")]
     public void RenderLevel_DrawsTheFirstLevel_UnderItsSky(string view)
