@@ -12,6 +12,9 @@ public static class TestSceneCatalog
         [InputCheckScene.c_Name] = InputCheckScene.Boot,
         [SceneCheckScene.c_Name] = SceneCheckScene.Boot,
         [GuiCheckScene.c_Name] = GuiCheckScene.Boot,
+        [GuiEffectsCheckScene.c_Name] = GuiEffectsCheckScene.Boot,
+        [PrefsCheckScene.c_Name] = PrefsCheckScene.Boot,
+        [ManagersCheckScene.c_Name] = ManagersCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Application.Markers;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Scenes;
@@ -6,13 +7,15 @@ using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Managers;
+using ChromaRoll.Managers.Config;
 
 namespace ChromaRoll.Application;
 
 /// <summary>
 /// Builds the production scene, loaded beside the loading scene: the <see cref="App"/> root with
-/// its systems object, where the managers live, and the two long-lived canvases, the GUI manager
-/// on the static one.
+/// its systems object and the game's and the modules' managers, and the two long-lived canvases,
+/// the GUI manager on the static one.
 /// </summary>
 public static class ProductionSceneBuilder
 {
@@ -37,6 +40,14 @@ public static class ProductionSceneBuilder
         var app = new SceneObject("App");
         var systems = new SceneObject(app.Runtime, "Systems", app.Transform);
         app.AddComponent<App>().SystemsRoot = systems;
+        var appManagers = new SceneObject(app.Runtime, "AppManagers", app.Transform);
+        appManagers.AddComponent<AppManagersCreator>();
+        var moduleManagers = new SceneObject(app.Runtime, "ModuleManagers", app.Transform);
+        moduleManagers.AddComponent<ModuleManagersCreator>();
+        ManagersSceneBuilder.Vibrations(moduleManagers.Transform, ConfigLoader.LoadVibrations());
+        ManagersSceneBuilder.Data(appManagers.Transform);
+        ManagersSceneBuilder.Sound(appManagers.Transform, ConfigLoader.LoadSound());
+        ManagersSceneBuilder.ColorScheme(systems.Transform);
         var staticCanvas = BuildStaticCanvas();
         var dynamicCanvas = BuildDynamicCanvas();
         GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
