@@ -1,0 +1,181 @@
+using ChromaRoll.Application;
+using ChromaRoll.Application.Contracts;
+using ChromaRoll.Common.Events;
+using ChromaRoll.Engine.Graphics;
+using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Templates;
+using ChromaRoll.Gameplay.Components;
+using ChromaRoll.Gameplay.Configuration;
+using ChromaRoll.Graphics;
+using ChromaRoll.Graphics.Quality;
+using ChromaRoll.Gui;
+using ChromaRoll.Managers;
+using ChromaRoll.Managers.Collection;
+using ChromaRoll.Managers.Config;
+using ChromaRoll.Managers.Game;
+using ChromaRoll.Tests.Ecs;
+using R3;
+
+namespace ChromaRoll.Tests.Managers.Game;
+
+/// <summary>
+/// The game manager with the real configuration manager and stand-ins for the contracts whose
+/// managers are built elsewhere (player data, GUI fades, rate-us, quality, collection) and for the
+/// screens. Levels are empty templates named "L0", "L1", … with a <see cref="CLevel"/> on the
+/// root. Frames are 0.02 s. Disposing unregisters every contract.
+/// </summary>
+internal sealed class GameFlowRig : IDisposable
+{
+    private readonly List<IDisposable> _handles = new();
+    private readonly CompositeDisposable _subscriptions = new();
+
+    public GameFlowRig(int levels = 10, int cyclingLevel = 3, int[]? rewards = null, int schemes = 3, int levelCount = 0, bool registerAll = true)
+    {
+        Scope = new EngineScope();
+        Scope.Host.FrameTime = 0.02f;
+        Scope.Runtime.Log.OutputEnabled = false;
+
+        var templates = new List<Template>();
+        for (int i = 0; i < levels; i++)
+        {
+            templates.Add(new Template($"L{i}", root => root.AddComponent<CLevel>()));
+        }
+
+        Core = new CoreConfig { LevelFiles = ["l.json"], LevelRewards = rewards ?? [10, 20, 30], CyclingLevel = cyclingLevel, Levels = templates };
+        Schemes = Enumerable.Range(0, schemes).Select(i => new Scheme { BgColor = new Color(i / 10f, 0f, 0f), FogColor = Color.Gray }).ToArray();
+        var configObject = Scope.Object("MConfig");
+        configObject.SetActive(false);
+        configObject.AddComponent<MConfig>().Assign(new GameConfig(
+            Core,
+            new ColorConfig { ColorSchemes = Schemes },
+            [new CollectionConfig { SkinItemConfigs = [new SkinItemConfig { Preview = "a" }], SkinPrices = [1] }],
+            new UpgradesConfig(),
+            new QualityConfig()));
+        configObject.SetActive(true);
+
+        Data = Contract<CData>.Get(Scope.Object("MData"), string.Empty);
+        Data.CurrentLevelNumber.Value = levelCount;
+        Gui = Contract<CGUI>.Get(Scope.Object("GuiManager"), string.Empty);
+        _subscriptions.Add(Gui.DoFadeIn.Subscribe(this, static (fade, rig) => rig.Log.Add($"fade in {fade.Duration}")));
+        _subscriptions.Add(Gui.DoFadeOut.Subscribe(this, static (fade, rig) => rig.Log.Add($"fade out {fade.Duration}")));
+        RateUs = Contract<CRateUs>.Get(Scope.Object("MRateUs"), string.Empty);
+        _subscriptions.Add(RateUs.RateUsCheck.Subscribe(this, static (_, rig) => rig.Log.Add("rate-us check")));
+        Quality = Contract<CQM>.Get(Scope.Object("QualityManager"), string.Empty);
+        Collection = Contract<CCollection>.Get(Scope.Object("MCollection"), string.Empty);
+
+        var gameObject = Scope.Object("MGame");
+        gameObject.SetActive(false);
+        Manager = gameObject.AddComponent<MGame>();
+        Manager.Screens = Screens;
+        Manager.InitQualityManager = qm => Log.Add(ReferenceEquals(qm, Quality) ? "quality init" : "quality init of a stranger");
+        gameObject.SetActive(true);
+
+        if (registerAll)
+        {
+            Register(Data, Gui, RateUs, Quality, Collection);
+        }
+    }
+
+    public EngineScope Scope { get; }
+
+    public CoreConfig Core { get; }
+
+    public Scheme[] Schemes { get; }
+
+    public CData Data { get; }
+
+    public CGUI Gui { get; }
+
+    public CRateUs RateUs { get; }
+
+    public CQM Quality { get; }
+
+    public CCollection Collection { get; }
+
+    public MGame Manager { get; }
+
+    /// <summary>What the screens, fades, rate-us and quality stand-ins were asked to do, in order.</summary>
+    public List<string> Log { get; } = new();
+
+    public ScreensRecorder Screens => _screens ??= new ScreensRecorder(Log);
+
+    private ScreensRecorder? _screens;
+
+    public CGame Game => App.Common.Resolve<CGame>() ?? throw new InvalidOperationException("CGame is not registered.");
+
+    /// <summary>The name of the level template now in the scene.</summary>
+    public string? LevelName => Game.CurrentLevel.Value?.SceneObject.Name;
+
+    public int LvlNum => Game.LvlNum.Value;
+
+    public void Register(params Contract[] contracts)
+    {
+        EngineScope.DetachContext();
+        foreach (var contract in contracts)
+        {
+            var container = contract is CGUI or CQM ? Modules.All : App.Common;
+            _handles.Add(container.Register(contract));
+        }
+    }
+
+    /// <summary>The loading screen's broadcast at the end of the start-up queue.</summary>
+    public void FinishLoadingQueue()
+    {
+        EngineScope.DetachContext();
+        Broadcaster.Instance.Invoke(BroadcasterEventCodes.LoadingQueueFinished);
+    }
+
+    /// <summary>Steps past a faded level swap (1 s of fade, then the swap).</summary>
+    public void StepPastLoad() => Scope.Step(55);
+
+    public void Win()
+    {
+        Game.OnLevelCompleted.Execute(true);
+        Game.LoadNextLevel.Execute(Unit.Default);
+        StepPastLoad();
+    }
+
+    public void FailAndRetry()
+    {
+        Game.OnLevelCompleted.Execute(false);
+        Game.RestartLevel.Execute(false);
+        StepPastLoad();
+    }
+
+    public void Dispose()
+    {
+        SceneObject.Destroy(Manager.SceneObject);
+        Scope.Step();
+        _subscriptions.Dispose();
+        foreach (var handle in _handles)
+        {
+            handle.Dispose();
+        }
+
+        Scope.Dispose();
+    }
+
+    /// <summary>Writes each screen call into the shared log.</summary>
+    internal sealed class ScreensRecorder(List<string> log) : IGameScreens
+    {
+        public void ShowLobby(Action? onInit)
+        {
+            log.Add("lobby");
+            onInit?.Invoke();
+        }
+
+        public void ShowTopPanel() => log.Add("top panel");
+
+        public void TopPanelLevelText(bool show) => log.Add($"level text {show}");
+
+        public void TopPanelSettingsMenu(bool show) => log.Add($"settings {show}");
+
+        public void InitCheats() => log.Add("cheats");
+
+        public void ShowGame() => log.Add("game screen");
+
+        public void ShowResult(bool won) => log.Add(won ? "win screen" : "fail screen");
+
+        public void CloseAllExceptPanels() => log.Add("close all but panels");
+    }
+}
