@@ -5,12 +5,14 @@ using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Managers.Game;
 
 namespace ChromaRoll.Application;
 
 /// <summary>
 /// Builds the production scene, loaded beside the loading scene: the <see cref="App"/> root with
-/// its systems object, where the managers live, and the two long-lived canvases.
+/// its systems object, where the managers live, the game manager, under which the levels are built,
+/// and the two long-lived canvases.
 /// </summary>
 public static class ProductionSceneBuilder
 {
@@ -35,6 +37,7 @@ public static class ProductionSceneBuilder
         var app = new SceneObject("App");
         var systems = new SceneObject(app.Runtime, "Systems", app.Transform);
         app.AddComponent<App>().SystemsRoot = systems;
+        new SceneObject(app.Runtime, "MGame", app.Transform).AddComponent<MGame>();
         BuildStaticCanvas();
         BuildDynamicCanvas();
     }
