@@ -96,6 +96,8 @@ public sealed partial class ESPlayer : OnEntitySystem
         LifetimeDisposables.Add(_input.OnTap.Subscribe(this, static (_, system) => system.OnTap()));
     }
 
+    protected override int OwnSubscriptionCount => _levelDisposable.Count;
+
     protected override void OnSystemDisable()
     {
         _resumeControllable = _isControllable;
