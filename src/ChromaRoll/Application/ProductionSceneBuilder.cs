@@ -42,7 +42,7 @@ public static class ProductionSceneBuilder
         BuildDynamicCanvas();
     }
 
-    private static void BuildStaticCanvas()
+    internal static void BuildStaticCanvas()
     {
         var root = CanvasRoot("StaticCanvas", c_StaticCanvasSortingOrder);
         root.SceneObject.AddComponent<CanvasGroup>();

@@ -29,7 +29,9 @@ internal sealed class GameFlowRig : IDisposable
     private readonly List<IDisposable> _handles = new();
     private readonly CompositeDisposable _subscriptions = new();
 
-    public GameFlowRig(int levels = 10, int cyclingLevel = 3, int[]? rewards = null, int schemes = 3, int levelCount = 0, bool registerAll = true)
+    /// <param name="screens">The screens to show through; the recorder when null.</param>
+    /// <param name="realGui">The GUI manager itself over the production scene's static canvas, in place of the fade stand-in.</param>
+    public GameFlowRig(int levels = 10, int cyclingLevel = 3, int[]? rewards = null, int schemes = 3, int levelCount = 0, bool registerAll = true, IGameScreens? screens = null, bool realGui = false)
     {
         Scope = new EngineScope();
         Scope.Host.FrameTime = 0.02f;
@@ -55,7 +57,17 @@ internal sealed class GameFlowRig : IDisposable
 
         Data = Contract<CData>.Get(Scope.Object("MData"), string.Empty);
         Data.CurrentLevelNumber.Value = levelCount;
-        Gui = Contract<CGUI>.Get(Scope.Object("GuiManager"), string.Empty);
+        if (realGui)
+        {
+            ChromaRoll.Application.ProductionSceneBuilder.BuildStaticCanvas();
+            GuiManager = Scope.Object("GuiManager").AddComponent<GuiManager>();
+            Gui = Modules.All.Resolve<CGUI>() ?? throw new InvalidOperationException("The GUI manager registered no CGUI.");
+        }
+        else
+        {
+            Gui = Contract<CGUI>.Get(Scope.Object("GuiManager"), string.Empty);
+        }
+
         _subscriptions.Add(Gui.DoFadeIn.Subscribe(this, static (fade, rig) => rig.Log.Add($"fade in {fade.Duration}")));
         _subscriptions.Add(Gui.DoFadeOut.Subscribe(this, static (fade, rig) => rig.Log.Add($"fade out {fade.Duration}")));
         RateUs = Contract<CRateUs>.Get(Scope.Object("MRateUs"), string.Empty);
@@ -66,13 +78,13 @@ internal sealed class GameFlowRig : IDisposable
         var gameObject = Scope.Object("MGame");
         gameObject.SetActive(false);
         Manager = gameObject.AddComponent<MGame>();
-        Manager.Screens = Screens;
+        Manager.Screens = screens ?? Screens;
         Manager.InitQualityManager = qm => Log.Add(ReferenceEquals(qm, Quality) ? "quality init" : "quality init of a stranger");
         gameObject.SetActive(true);
 
         if (registerAll)
         {
-            Register(Data, Gui, RateUs, Quality, Collection);
+            Register(realGui ? [Data, RateUs, Quality, Collection] : [Data, Gui, RateUs, Quality, Collection]);
         }
     }
 
@@ -85,6 +97,9 @@ internal sealed class GameFlowRig : IDisposable
     public CData Data { get; }
 
     public CGUI Gui { get; }
+
+    /// <summary>The real GUI manager, when the rig was made with one.</summary>
+    public GuiManager? GuiManager { get; }
 
     public CRateUs RateUs { get; }
 
