@@ -13,6 +13,15 @@ using ChromaRoll.Managers;
 using ChromaRoll.Managers.Collection;
 using ChromaRoll.Managers.Config;
 using ChromaRoll.Managers.Game;
+using ChromaRoll.Content.LevelAssembly;
+using ChromaRoll.Engine.Physics;
+using ChromaRoll.Engine.UI;
+using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gameplay.Autoplay;
+using ChromaRoll.Gameplay.Buildings;
+using ChromaRoll.Gameplay.Systems;
+using ChromaRoll.Gameplay.Trees;
+using ChromaRoll.Input;
 using ChromaRoll.Tests.Ecs;
 using R3;
 
@@ -31,7 +40,7 @@ internal sealed class GameFlowRig : IDisposable
 
     /// <param name="screens">The screens to show through; the recorder when null.</param>
     /// <param name="realGui">The GUI manager itself over the production scene's static canvas, in place of the fade stand-in.</param>
-    public GameFlowRig(int levels = 10, int cyclingLevel = 3, int[]? rewards = null, int schemes = 3, int levelCount = 0, bool registerAll = true, IGameScreens? screens = null, bool realGui = false)
+    public GameFlowRig(int levels = 10, int cyclingLevel = 3, int[]? rewards = null, int schemes = 3, int levelCount = 0, bool registerAll = true, IGameScreens? screens = null, bool realGui = false, GameConfig? config = null)
     {
         Scope = new EngineScope();
         Scope.Host.FrameTime = 0.02f;
@@ -43,16 +52,17 @@ internal sealed class GameFlowRig : IDisposable
             templates.Add(new Template($"L{i}", root => root.AddComponent<CLevel>()));
         }
 
-        Core = new CoreConfig { LevelFiles = ["l.json"], LevelRewards = rewards ?? [10, 20, 30], CyclingLevel = cyclingLevel, Levels = templates };
-        Schemes = Enumerable.Range(0, schemes).Select(i => new Scheme { BgColor = new Color(i / 10f, 0f, 0f), FogColor = Color.Gray }).ToArray();
-        var configObject = Scope.Object("MConfig");
-        configObject.SetActive(false);
-        configObject.AddComponent<MConfig>().Assign(new GameConfig(
-            Core,
-            new ColorConfig { ColorSchemes = Schemes },
+        config ??= new GameConfig(
+            new CoreConfig { LevelFiles = ["l.json"], LevelRewards = rewards ?? [10, 20, 30], CyclingLevel = cyclingLevel, Levels = templates },
+            new ColorConfig { ColorSchemes = Enumerable.Range(0, schemes).Select(i => new Scheme { BgColor = new Color(i / 10f, 0f, 0f), FogColor = Color.Gray }).ToArray() },
             [new CollectionConfig { SkinItemConfigs = [new SkinItemConfig { Preview = "a" }], SkinPrices = [1] }],
             new UpgradesConfig(),
-            new QualityConfig()));
+            new QualityConfig());
+        Core = config.Core;
+        Schemes = config.Color.ColorSchemes;
+        var configObject = Scope.Object("MConfig");
+        configObject.SetActive(false);
+        configObject.AddComponent<MConfig>().Assign(config);
         configObject.SetActive(true);
 
         Data = Contract<CData>.Get(Scope.Object("MData"), string.Empty);
@@ -141,7 +151,46 @@ internal sealed class GameFlowRig : IDisposable
     }
 
     /// <summary>Steps past a faded level swap (1 s of fade, then the swap).</summary>
-    public void StepPastLoad() => Scope.Step(55);
+    public void StepPastLoad() => Scope.Host.StepFor(1.1);
+
+    /// <summary>
+    /// Adds what plays a level: the input manager over a full-screen input image, the game camera,
+    /// every gameplay system and the autoplay bot, whose pointer goes through the engine's input.
+    /// </summary>
+    public AutoplayBot AddGameplay()
+    {
+        Scope.Host.FrameTime = 1f / 60f;
+        Scope.Runtime.Screen.Resize(540, 960);
+        Scope.Object("EventManager").AddComponent<EventManager>();
+        var canvasObject = Scope.Object("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<GraphicRaycaster>();
+        var rect = RectTransform.Create("InputImage", RectTransform.Of(canvasObject));
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = System.Numerics.Vector2.One;
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = Color.Clear;
+        var inputObject = Scope.Object("MInput");
+        inputObject.SetActive(false);
+        var input = inputObject.AddComponent<MInput>();
+        input.InputImage = image;
+        input.InputRect = rect;
+        inputObject.SetActive(true);
+
+        LevelParts.GameCamera();
+        var systems = Scope.Object("Systems");
+        systems.AddComponent<ESPlayer>();
+        systems.AddComponent<ESCamera>();
+        systems.AddComponent<ESLevel>();
+        systems.AddComponent<ESSpline>();
+        systems.AddComponent<ESBuilding>();
+        systems.AddComponent<ESFracturedPhysics>();
+        systems.AddComponent<ESTrees>();
+        PhysicsWorld.WarmUp();
+        var bot = Scope.Object("Autoplay").AddComponent<AutoplayBot>();
+        Scope.Step();
+        return bot;
+    }
 
     public void Win()
     {
