@@ -28,9 +28,9 @@ using R3;
 namespace ChromaRoll.Tests.Managers.Game;
 
 /// <summary>
-/// The game manager with the real configuration manager and stand-ins for the contracts whose
-/// managers are built elsewhere (player data, GUI fades, rate-us, quality, collection) and for the
-/// screens. Levels are empty templates named "L0", "L1", … with a <see cref="CLevel"/> on the
+/// The game manager with the real configuration, player-data and vibrations managers, and
+/// stand-ins for the contracts whose managers are built elsewhere (GUI fades, rate-us, quality,
+/// collection) and for the screens. Levels are empty templates named "L0", "L1", … with a <see cref="CLevel"/> on the
 /// root. Frames are 0.02 s. Disposing unregisters every contract.
 /// </summary>
 internal sealed class GameFlowRig : IDisposable
@@ -40,9 +40,9 @@ internal sealed class GameFlowRig : IDisposable
 
     /// <param name="screens">The screens to show through; the recorder when null.</param>
     /// <param name="realGui">The GUI manager itself over the production scene's static canvas, in place of the fade stand-in.</param>
-    public GameFlowRig(int levels = 10, int cyclingLevel = 3, int[]? rewards = null, int schemes = 3, int levelCount = 0, bool registerAll = true, IGameScreens? screens = null, bool realGui = false, GameConfig? config = null)
+    public GameFlowRig(int levels = 10, int cyclingLevel = 3, int[]? rewards = null, int schemes = 3, int? levelCount = null, bool registerAll = true, IGameScreens? screens = null, bool realGui = false, GameConfig? config = null, string? prefsPath = null)
     {
-        Scope = new EngineScope();
+        Scope = new EngineScope(prefsPath == null ? null : new ChromaRoll.Engine.EngineOptions { PreferencesPath = prefsPath });
         Scope.Host.FrameTime = 0.02f;
         Scope.Runtime.Log.OutputEnabled = false;
 
@@ -65,8 +65,16 @@ internal sealed class GameFlowRig : IDisposable
         configObject.AddComponent<MConfig>().Assign(config);
         configObject.SetActive(true);
 
-        Data = Contract<CData>.Get(Scope.Object("MData"), string.Empty);
-        Data.CurrentLevelNumber.Value = levelCount;
+        // The real player data over the runtime's preferences, saving once the vibrations manager is there.
+        if (levelCount is int count)
+        {
+            Scope.Runtime.Preferences.SetInt("CurrentLevelNumber", count);
+        }
+
+        var managers = Scope.Object("Managers");
+        ManagersSceneBuilder.Data(managers.Transform);
+        ManagersSceneBuilder.Vibrations(managers.Transform, ConfigLoader.LoadVibrations());
+        Data = App.Common.Resolve<CData>() ?? throw new InvalidOperationException("MData registered no CData.");
         if (realGui)
         {
             ChromaRoll.Application.ProductionSceneBuilder.BuildStaticCanvas();
@@ -94,7 +102,7 @@ internal sealed class GameFlowRig : IDisposable
 
         if (registerAll)
         {
-            Register(realGui ? [Data, RateUs, Quality, Collection] : [Data, Gui, RateUs, Quality, Collection]);
+            Register(realGui ? [RateUs, Quality, Collection] : [Gui, RateUs, Quality, Collection]);
         }
     }
 

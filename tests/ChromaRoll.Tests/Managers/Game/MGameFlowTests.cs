@@ -12,7 +12,7 @@ public sealed class MGameFlowTests
     public void Start_WaitsInOrder_BuildsTheFirstLevelBeforeRegistering_AndOnlyAfterTheCollection()
     {
         using var rig = new GameFlowRig(registerAll: false);
-        rig.Register(rig.Data, rig.Gui, rig.RateUs);
+        rig.Register(rig.Gui, rig.RateUs);
         Assert.Empty(rig.Log);
         Assert.Null(rig.Manager.Contract!.CurrentLevel.Value);
 
@@ -275,6 +275,44 @@ public sealed class MGameFlowTests
             AnalyticsHelper.Track.LogToConsole = false;
         }
     }
+
+    [Fact]
+    public void AfterARestart_TheGameGoesOnFromTheSavedCountAndMoney()
+    {
+        string directory = Path.Combine(Path.GetTempPath(), "chromaroll-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        string prefs = Path.Combine(directory, "prefs.json");
+        try
+        {
+            Dictionary<string, string> saved;
+            using (var rig = new GameFlowRig(rewards: [100, 200, 300], prefsPath: prefs))
+            {
+                rig.FinishLoadingQueue();
+                rig.Win();
+                rig.Win();
+                rig.FailAndRetry();
+                saved = Snapshot(rig.Scope.Runtime.Preferences);
+            }
+
+            // Closing kept every value the game had stored.
+            Assert.Contains("CurrentLevelNumber", saved.Keys);
+            Assert.Contains("Money", saved.Keys);
+            Assert.Equal(saved, Snapshot(new ChromaRoll.Engine.Preferences.PreferencesStore(prefs, new ChromaRoll.Engine.Logging.EngineLog())));
+
+            using var restarted = new GameFlowRig(rewards: [100, 200, 300], prefsPath: prefs);
+            Assert.Equal(2, restarted.Data.CurrentLevelNumber.Value);
+            Assert.Equal(300, restarted.Data.Money.Value);
+            Assert.Equal(2, restarted.LvlNum);
+            Assert.Equal("L2", restarted.LevelName);
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    private static Dictionary<string, string> Snapshot(ChromaRoll.Engine.Preferences.PreferencesStore store) =>
+        store.Keys.ToDictionary(k => k, k => store.GetString(k, "") is { Length: > 0 } text ? text : store.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     [Fact]
     public void Disable_WithdrawsTheContractAndStopsHandlingCommands()
