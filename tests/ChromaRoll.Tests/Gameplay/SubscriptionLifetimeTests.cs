@@ -68,10 +68,13 @@ public sealed class SubscriptionLifetimeTests
         return during;
     }
 
-    private static int LiveSubscriptions(GameplayRig rig)
+    private static int LiveSubscriptions(GameplayRig rig) => LiveSubscriptions(rig.Runtime);
+
+    /// <summary>What every system and every live entity component holds now, in every scene.</summary>
+    internal static int LiveSubscriptions(ChromaRoll.Engine.EngineRuntime runtime)
     {
         int count = 0;
-        foreach (var scene in rig.Runtime.Scenes.LoadedScenes.Append(rig.Runtime.Scenes.PersistentScene).Distinct())
+        foreach (var scene in runtime.Scenes.LoadedScenes.Append(runtime.Scenes.PersistentScene).Distinct())
         {
             foreach (var root in scene.RootObjects)
             {
