@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using ChromaRoll.Bench.Drawing;
+using ChromaRoll.Bench.Flow;
 using ChromaRoll.Bench.Levels;
 using ChromaRoll.Bench.Physics;
 
@@ -31,6 +32,11 @@ public static class Program
         {
             LevelPlayBenchmark.Run(args[1..]);
             return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "flow")
+        {
+            return FlowSoakBenchmark.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

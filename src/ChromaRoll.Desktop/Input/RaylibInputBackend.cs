@@ -41,6 +41,10 @@ public sealed class RaylibInputBackend : IInputBackend
         KeyboardKey.Space => Key.Space,
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Return,
         KeyboardKey.F11 => Key.F11,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.A => Key.A,
+        KeyboardKey.D => Key.D,
         _ => null,
     };
 
@@ -50,6 +54,10 @@ public sealed class RaylibInputBackend : IInputBackend
         Key.Space => KeyboardKey.Space,
         Key.Return => KeyboardKey.Enter,
         Key.F11 => KeyboardKey.F11,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.A => KeyboardKey.A,
+        Key.D => KeyboardKey.D,
         _ => KeyboardKey.Null,
     };
 

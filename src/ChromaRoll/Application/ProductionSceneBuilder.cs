@@ -9,13 +9,14 @@ using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
+using ChromaRoll.Managers.Game;
 
 namespace ChromaRoll.Application;
 
 /// <summary>
 /// Builds the production scene, loaded beside the loading scene: the <see cref="App"/> root with
-/// its systems object and the game's and the modules' managers, and the two long-lived canvases,
-/// the GUI manager on the static one.
+/// its systems object and the game's and the modules' managers (the game manager builds the levels
+/// under itself), and the two long-lived canvases, the GUI manager on the static one.
 /// </summary>
 public static class ProductionSceneBuilder
 {
@@ -48,6 +49,7 @@ public static class ProductionSceneBuilder
         ManagersSceneBuilder.Data(appManagers.Transform);
         ManagersSceneBuilder.Sound(appManagers.Transform, ConfigLoader.LoadSound());
         ManagersSceneBuilder.ColorScheme(systems.Transform);
+        new SceneObject(app.Runtime, "MGame", appManagers.Transform).AddComponent<MGame>();
         var staticCanvas = BuildStaticCanvas();
         var dynamicCanvas = BuildDynamicCanvas();
         GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
@@ -56,7 +58,7 @@ public static class ProductionSceneBuilder
         gui.DynamicCanvas = dynamicCanvas;
     }
 
-    private static StaticCanvas BuildStaticCanvas()
+    internal static StaticCanvas BuildStaticCanvas()
     {
         var root = CanvasRoot("StaticCanvas", c_StaticCanvasSortingOrder);
         root.SceneObject.AddComponent<CanvasGroup>();
