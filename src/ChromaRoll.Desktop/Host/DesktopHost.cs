@@ -223,7 +223,7 @@ public sealed class DesktopHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         runtime.Step(delta);
-        if (runtime.ScreenCapture.Pending.Count > 0)
+        if (runtime.ScreenCapture.Pending.Count > 0 || runtime.ScreenCapture.PendingTextureCount > 0)
         {
             runtime.ScreenCapture.ProcessPending();
         }
