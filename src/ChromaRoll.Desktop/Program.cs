@@ -1,6 +1,7 @@
 using ChromaRoll.Application;
 using ChromaRoll.Content;
 using ChromaRoll.Content.Levels;
+using ChromaRoll.Desktop.Capture;
 using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Desktop.Host;
 using ChromaRoll.Desktop.Rendering;
@@ -67,5 +68,11 @@ public static class Program
     }
 
     /// <summary>The 3D render systems, drawn in this order before the UI; created once the window exists.</summary>
-    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime, TextureCache textures) => [new RaylibRenderer3D(textures)];
+    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime, TextureCache textures)
+    {
+        var renderer = new RaylibRenderer3D(textures);
+        runtime.Rendering.ShaderWarmUp = renderer;
+        runtime.ScreenCapture.TextureBackend = new RaylibTextureCapture(renderer, runtime.Log);
+        return [renderer];
+    }
 }

@@ -21,6 +21,8 @@ public sealed record DesktopOptions
           --screenshot PATH   write the last frame, interface included, to PATH (a .png file)
           --seed N            seed of the game's random numbers (default: a new one each run)
           --notch             simulate a notched phone: the safe area is smaller than the window
+          --dev               developer facilities: F1 cheat menu, F2 developer panel, F3 debug
+                              options, Return writes a capture, Space pauses
           --render-level N    draw level N (1 is the first) from its camera mount, without the game
                               around it; with --screenshot the picture is written after a moment
           --at start|building where --render-level looks from: the ball's start (default) or in
@@ -51,6 +53,9 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
 
     public bool Notch { get; init; }
+
+    /// <summary>Turns on the developer facilities: cheat menu, developer panel, debug options and captures.</summary>
+    public bool Dev { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -143,6 +148,10 @@ public sealed record DesktopOptions
                 case "--notch":
                     NoValue();
                     options = options with { Notch = true };
+                    break;
+                case "--dev":
+                    NoValue();
+                    options = options with { Dev = true };
                     break;
                 case "--render-level":
                     options = options with { RenderLevel = ParseInt(name, Value(), 1, int.MaxValue) };

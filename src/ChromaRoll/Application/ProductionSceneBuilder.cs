@@ -4,6 +4,7 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Graphics;
 using ChromaRoll.Gui.Canvases;
 
 namespace ChromaRoll.Application;
@@ -35,6 +36,7 @@ public static class ProductionSceneBuilder
         var app = new SceneObject("App");
         var systems = new SceneObject(app.Runtime, "Systems", app.Transform);
         app.AddComponent<App>().SystemsRoot = systems;
+        GraphicsSceneBuilder.Build(app.Transform);
         BuildStaticCanvas();
         BuildDynamicCanvas();
     }
