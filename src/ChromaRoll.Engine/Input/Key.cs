@@ -7,4 +7,8 @@ public enum Key
     Space,
     Return,
     F11,
+    Backspace,
+    F1,
+    F2,
+    F3,
 }
