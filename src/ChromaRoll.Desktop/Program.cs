@@ -52,6 +52,7 @@ public static class Program
             return 0;
         }
 
+        DeveloperMode.Enabled = options.Dev;
         return new DesktopHost(options, CreateRenderers, boot).Run();
     }
 

@@ -6,6 +6,7 @@ using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Graphics;
 using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Gui.Screens.Developer;
 
 namespace ChromaRoll.Application;
 
@@ -39,6 +40,10 @@ public static class ProductionSceneBuilder
         GraphicsSceneBuilder.Build(app.Transform);
         BuildStaticCanvas();
         BuildDynamicCanvas();
+        if (DeveloperMode.Enabled)
+        {
+            DeveloperTools.Build(app.Transform);
+        }
     }
 
     private static void BuildStaticCanvas()

@@ -4,6 +4,7 @@ using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui.Canvases;
+using R3;
 
 namespace ChromaRoll.Gui.Screens.Cheats;
 
@@ -11,14 +12,14 @@ namespace ChromaRoll.Gui.Screens.Cheats;
 /// The small persistent screen with the button that opens and closes the cheat menu. The button is
 /// green, or red while <see cref="Error"/> is set by another part.
 /// </summary>
-/// <remarks>A behaviour on its own rectangle until the GUI controller base is available to derive from.</remarks>
-public sealed class CheatsScreen : Behaviour
+public sealed class CheatsScreen : GuiController
 {
     private static readonly Color s_lightGreen = new(0.196f, 0.804f, 0.196f, 1f);
     private static readonly Color s_lightRed = new(0.804f, 0.196f, 0.196f, 1f);
     private static readonly Color s_grey = new(0.5f, 0.5f, 0.5f, 1f);
     private static bool s_error;
 
+    private readonly CompositeDisposable _templateBindings = new();
     private CheatMenu? _currentCheatMenuView;
 
     public static bool Error { get; set; }
@@ -78,11 +79,18 @@ public sealed class CheatsScreen : Behaviour
         }
     }
 
-    protected override void OnCreated()
+    protected override void OnComponentCreation()
     {
+        if (Button != null)
+        {
+            _templateBindings.Add(Button.OnClick.Subscribe(this, static (_, screen) => screen.OnCheatMenu()));
+        }
+
         s_error = Error;
         UpdateColorBlock();
     }
+
+    protected override void OnComponentDestruction() => _templateBindings.Dispose();
 
     protected override void OnFrame()
     {
