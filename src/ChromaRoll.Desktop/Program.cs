@@ -31,7 +31,7 @@ public static class Program
 
             if (options.RenderLevel is int number && !options.ShowHelp)
             {
-                boot = LevelPicture(number, options.View);
+                boot = LevelPicture(number, options);
             }
         }
         catch (OptionsException e)
@@ -57,7 +57,7 @@ public static class Program
     }
 
     // The shipped levels are read before the window opens, so a bad level number or file is told at once.
-    private static Action<EngineRuntime> LevelPicture(int number, PictureView view)
+    private static Action<EngineRuntime> LevelPicture(int number, DesktopOptions options)
     {
         var (_, catalog) = LevelCatalog.LoadShipped();
         if (number > catalog.Count)
@@ -65,7 +65,7 @@ public static class Program
             throw new OptionsException($"option --render-level: there is no level {number} (the game has {catalog.Count}).");
         }
 
-        return LevelPictureScene.Boot(catalog, number, view);
+        return LevelPictureScene.Boot(catalog, number, options.View, options.PictureQuality, options.PictureDownsample, options.RatePicture);
     }
 
     /// <summary>The 3D render systems, drawn in this order before the UI; created once the window exists.</summary>

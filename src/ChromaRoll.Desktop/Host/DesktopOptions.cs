@@ -1,4 +1,5 @@
 using System.Globalization;
+using ChromaRoll.Graphics.Quality;
 
 namespace ChromaRoll.Desktop.Host;
 
@@ -27,6 +28,11 @@ public sealed record DesktopOptions
                               around it; with --screenshot the picture is written after a moment
           --at start|building where --render-level looks from: the ball's start (default) or in
                               front of the building
+          --quality LEVEL     with --render-level: draw at quality Low, Medium, High or Ultra (the
+                              quality manager, its presets and image effects) and log the frame time;
+                              'rate' rates the device first when the preferences hold no level
+          --downsample MODE   with --render-level: render the 3D scene at Native, Downsample2x2 or
+                              Downsample4x4 resolution
           -h, --help          show this help and exit
 
         Controls: mouse or touch to play, Escape is the back button, F11 toggles fullscreen.
@@ -69,6 +75,18 @@ public sealed record DesktopOptions
 
     /// <summary>Where the level picture looks from.</summary>
     public PictureView View { get; init; } = PictureView.Start;
+
+    /// <summary>The quality level the level picture is drawn at, through the quality manager and its image effects; null draws it without them.</summary>
+    public Quality? PictureQuality { get; init; }
+
+    /// <summary>The <c>--quality</c> value that rates the device, as a first start does, when no level is stored.</summary>
+    public const string c_RateQuality = "rate";
+
+    /// <summary>Draw the picture at the level the quality manager reads or rates itself.</summary>
+    public bool RatePicture { get; init; }
+
+    /// <summary>Overrides the downsampling of the picture's preset (with post-processing on).</summary>
+    public GeneralDownsample? PictureDownsample { get; init; }
 
     /// <summary>A built-in scene for the window tests instead of the game (not in the help).</summary>
     public string? TestScene { get; init; }
@@ -169,6 +187,25 @@ public sealed record DesktopOptions
                         ViewGiven = true,
                     };
                     break;
+                case "--quality":
+                    string quality = Value();
+                    options = options with
+                    {
+                        RatePicture = quality == c_RateQuality,
+                        PictureQuality = quality == c_RateQuality ? null : Enum.TryParse<Quality>(quality, ignoreCase: false, out var level) && Enum.IsDefined(level) && level.ToString() == quality
+                            ? level
+                            : throw new OptionsException($"option --quality takes {string.Join(", ", Enum.GetNames<Quality>())} or {c_RateQuality} (got '{quality}')."),
+                    };
+                    break;
+                case "--downsample":
+                    string downsample = Value();
+                    options = options with
+                    {
+                        PictureDownsample = Enum.TryParse<GeneralDownsample>(downsample, ignoreCase: false, out var mode) && Enum.IsDefined(mode) && mode.ToString() == downsample
+                            ? mode
+                            : throw new OptionsException($"option --downsample takes {string.Join(", ", Enum.GetNames<GeneralDownsample>())} (got '{downsample}')."),
+                    };
+                    break;
                 case "--test-scene":
                     string scene = Value();
                     if (string.IsNullOrWhiteSpace(scene))
@@ -186,6 +223,11 @@ public sealed record DesktopOptions
         if (options.ViewGiven && options.RenderLevel == null)
         {
             throw new OptionsException("option --at chooses the view of --render-level; give --render-level N too.");
+        }
+
+        if ((options.PictureQuality != null || options.PictureDownsample != null || options.RatePicture) && options.RenderLevel == null)
+        {
+            throw new OptionsException("options --quality and --downsample set up the picture of --render-level; give --render-level N too.");
         }
 
         if (options.RenderLevel != null && options.TestScene != null)

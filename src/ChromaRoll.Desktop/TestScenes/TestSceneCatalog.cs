@@ -11,6 +11,9 @@ public static class TestSceneCatalog
         [AudioCheckScene.c_Name] = AudioCheckScene.Boot,
         [InputCheckScene.c_Name] = InputCheckScene.Boot,
         [SceneCheckScene.c_Name] = SceneCheckScene.Boot,
+        [DeveloperPanelsScene.c_CheatMenuName] = DeveloperPanelsScene.BootCheatMenu,
+        [DeveloperPanelsScene.c_CheatResourcesName] = DeveloperPanelsScene.BootCheatResources,
+        [DeveloperPanelsScene.c_DevPanelName] = DeveloperPanelsScene.BootDevPanel,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -43,12 +43,22 @@ public static class DeveloperTemplates
         dev.QualityText = qualityText;
     });
 
-    /// <summary>Adds both templates to the runtime's "GuiPool" (once).</summary>
+    /// <summary>A plain dimming backdrop for dialogs, used only when the pool has no authored one.</summary>
+    public static Template FallbackModal { get; } = new(GuiFactory.c_ModalTemplateName, root =>
+    {
+        root.AddComponent<RectTransform>();
+        var image = root.AddComponent<Image>();
+        image.Color = new Color(0f, 0f, 0f, 0.6f);
+        root.AddComponent<Button>().TargetGraphic = image;
+        root.AddComponent<Modal>();
+    });
+
+    /// <summary>Adds both templates to the runtime's "GuiPool" (once), and the backdrop when the pool has none.</summary>
     public static void Register(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var pool = runtime.Pools[GuiFactory.c_PoolName];
-        foreach (var template in new[] { CheatsScreen, DevPanel })
+        foreach (var template in new[] { CheatsScreen, DevPanel, FallbackModal })
         {
             if (!pool.TryGetTemplate(template.Name, out _))
             {
