@@ -33,6 +33,7 @@ public sealed record DesktopOptions
                               'rate' rates the device first when the preferences hold no level
           --downsample MODE   with --render-level: render the 3D scene at Native, Downsample2x2 or
                               Downsample4x4 resolution
+          --verbose           also print plain messages and stack traces on standard error
           -h, --help          show this help and exit
 
         Controls: mouse or touch to play, Escape is the back button, F11 toggles fullscreen.
@@ -64,6 +65,9 @@ public sealed record DesktopOptions
     public bool Dev { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Standard error gets everything the log file gets, stack traces included.</summary>
+    public bool Verbose { get; init; }
 
     private bool ViewGiven { get; init; }
 
@@ -170,6 +174,10 @@ public sealed record DesktopOptions
                 case "--dev":
                     NoValue();
                     options = options with { Dev = true };
+                    break;
+                case "--verbose":
+                    NoValue();
+                    options = options with { Verbose = true };
                     break;
                 case "--render-level":
                     options = options with { RenderLevel = ParseInt(name, Value(), 1, int.MaxValue) };

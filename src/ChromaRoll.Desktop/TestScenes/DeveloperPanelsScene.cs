@@ -7,6 +7,7 @@ using ChromaRoll.Graphics;
 using ChromaRoll.Gui.Screens.Cheats;
 using ChromaRoll.Gui.Screens.Developer;
 using ChromaRoll.Managers;
+using ChromaRoll.Managers.Config;
 using R3;
 using QualityLevel = ChromaRoll.Graphics.Quality.Quality;
 
@@ -14,8 +15,8 @@ namespace ChromaRoll.Desktop.TestScenes;
 
 /// <summary>
 /// The window tests' scene for the developer facilities: the production scene in developer mode,
-/// with stand-in game and data contracts so the cheats and the developer panel have something to
-/// act on, stored quality High, and after a few frames the cheat menu (opened on its resources
+/// with the configuration manager and stand-in game and collection contracts so the player data
+/// starts and the cheats and the developer panel have something to act on, stored quality High, and after a few frames the cheat menu (opened on its resources
 /// branch when asked) or the developer panel open.
 /// </summary>
 public static class DeveloperPanelsScene
@@ -57,10 +58,13 @@ public static class DeveloperPanelsScene
         {
             // As the game does: the quality is set up before the game contract is published.
             Modules.All.Resolve<CQM>()?.QualityManager.Value?.InitManager();
+            // The real configuration and data managers; stand-ins for the game flow and collection still to come.
+            var config = new SceneObject(SceneObject.Runtime, "MConfig", Transform);
+            config.SetActive(false);
+            config.AddComponent<MConfig>().Assign(ConfigLoader.Load(ConfigLoader.DefaultFolder));
+            config.SetActive(true);
+            _registrations.Add(App.Common.Register(SceneObject.Get<CCollection>(string.Empty)));
             _registrations.Add(App.Common.Register(SceneObject.Get<CGame>(string.Empty)));
-            _registrations.Add(App.Common.Register(SceneObject.Get<CData>(string.Empty)));
-            var config = SceneObject.Get<CConfig>(string.Empty);
-            _registrations.Add(App.Common.Register(config));
         }
 
         protected override void OnFrame()

@@ -1,5 +1,4 @@
 using ChromaRoll.Application;
-using ChromaRoll.Application.Contracts;
 using ChromaRoll.Engine.Input;
 using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.UI;
@@ -15,23 +14,15 @@ namespace ChromaRoll.Tests.Gui.Screens.Cheats;
 public sealed class CheatMenuTests : IDisposable
 {
     private readonly QualityRig _rig = new(stored: 3);
-    private readonly CompositeDisposable _registrations = new();
+    private readonly PlayerDataManagers _managers;
     private readonly CData _data;
-    private readonly CGame _game;
-    private readonly List<bool> _restarts = new();
     private readonly SyntheticInput _keys = new();
-    private int _resets;
 
     public CheatMenuTests()
     {
-        var managers = _rig.Scope.Object("Managers");
-        _data = managers.Get<CData>(string.Empty);
-        _game = managers.Get<CGame>(string.Empty);
-        _registrations.Add(_game.RestartLevel.Subscribe(_restarts.Add));
-        _registrations.Add(_data.ResetData.Subscribe(_ => _resets++));
-        _registrations.Add(App.Common.Register(_game));
-        _registrations.Add(App.Common.Register(_data));
         _rig.Manager.InitManager();
+        _managers = new PlayerDataManagers(_rig.Scope.Object("Managers"));
+        _data = _managers.Data;
         _rig.Runtime.Input.AddBackend(_keys);
         var init = CheatLogic.Instance.Init();
         Assert.True(init.IsCompleted);
@@ -45,7 +36,7 @@ public sealed class CheatMenuTests : IDisposable
 
     public void Dispose()
     {
-        _registrations.Dispose();
+        _managers.Dispose();
         _rig.Dispose();
     }
 
@@ -97,6 +88,7 @@ public sealed class CheatMenuTests : IDisposable
         _rig.Scope.Step();
 
         Assert.Equal(money, _data.Money.Value);
+        Assert.Equal(money, _rig.Runtime.Preferences.GetInt("Money"));
         Assert.False(menu.IsAlive);
         Assert.Null(Screen.CurrentMenu);
         Assert.Contains("Execute cheat: Добавить N Монет with " + typed, _rig.Messages);
@@ -136,7 +128,8 @@ public sealed class CheatMenuTests : IDisposable
         Choose(menu, "Пред. уровень");
 
         Assert.Equal(-1, _data.CurrentLevelNumber.Value);
-        Assert.Equal([true], _restarts);
+        Assert.Equal(-1, _rig.Runtime.Preferences.GetInt("CurrentLevelNumber"));
+        Assert.Equal([true], _managers.Restarts);
         Assert.Contains("Execute cheat: Пред. уровень", _rig.Messages);
     }
 
@@ -156,7 +149,8 @@ public sealed class CheatMenuTests : IDisposable
     public void DeleteAccount_ResetsTheDataThenQuits()
     {
         bool quit = false;
-        _rig.Runtime.QuitRequested += () => quit = _resets == 1;
+        _rig.Runtime.Preferences.SetInt("Money", 70);
+        _rig.Runtime.QuitRequested += () => quit = _managers.Resets == 1 && !_rig.Runtime.Preferences.HasKey("Money");
         var menu = Open();
 
         Choose(menu, "Удалить аккаунт");

@@ -10,6 +10,7 @@ using ChromaRoll.Gui.Screens.Cheats;
 using ChromaRoll.Gui.Screens.Developer;
 using ChromaRoll.Managers;
 using ChromaRoll.Tests.Ecs;
+using ChromaRoll.Tests.Gui.Screens.Cheats;
 using R3;
 using QualityLevel = ChromaRoll.Graphics.Quality.Quality;
 
@@ -18,12 +19,10 @@ namespace ChromaRoll.Tests.Gui.Screens.Developer;
 public sealed class DeveloperToolsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("chromaroll-developer-").FullName;
-    private readonly CompositeDisposable _registrations = new();
-    private readonly List<bool> _restarts = new();
     private readonly SyntheticInput _keys = new();
     private EngineScope? _scope;
+    private PlayerDataManagers? _managers;
     private CData? _data;
-    private int _resets;
     private bool _quit;
 
     private string PreferencesPath => Path.Combine(_folder, "prefs.json");
@@ -32,7 +31,7 @@ public sealed class DeveloperToolsTests : IDisposable
 
     public void Dispose()
     {
-        _registrations.Dispose();
+        _managers?.Dispose();
         _scope?.Dispose();
         DeveloperMode.Enabled = false;
         Directory.Delete(_folder, recursive: true);
@@ -77,7 +76,7 @@ public sealed class DeveloperToolsTests : IDisposable
         panel.NextLevelButton!.InvokeClick();
         panel.NextLevelButton.InvokeClick();
         Assert.Equal(1, _data.CurrentLevelNumber.Value);
-        Assert.Equal([true, true, true], _restarts);
+        Assert.Equal([true, true, true], _managers!.Restarts);
         panel.AddMoneyButton!.InvokeClick();
         Assert.Equal(600, _data.Money.Value);
         panel.QualityButton!.InvokeClick();
@@ -85,7 +84,7 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.Equal((int)QualityLevel.Low, new PreferencesStore(PreferencesPath, new Engine.Logging.EngineLog()).GetInt(QualityManager.QualityFileName, -1));
 
         panel.ResetButton!.InvokeClick();
-        Assert.Equal(1, _resets);
+        Assert.Equal(1, _managers.Resets);
         Assert.True(_quit);
 
         panel.CloseButton!.InvokeClick();
@@ -157,15 +156,9 @@ public sealed class DeveloperToolsTests : IDisposable
         runtime.Scenes.LoadScene("Production");
 
         // What the managers will publish, after the quality manager is set up, as the game does it.
-        var managers = Scope.Object("Managers");
-        var game = managers.Get<CGame>(string.Empty);
-        _data = managers.Get<CData>(string.Empty);
-        _registrations.Add(game.RestartLevel.Subscribe(_restarts.Add));
-        _registrations.Add(_data.ResetData.Subscribe(_ => _resets++));
         Modules.All.Resolve<CQM>()!.QualityManager.Value!.InitManager();
-        _registrations.Add(App.Common.Register(game));
-        _registrations.Add(App.Common.Register(_data));
-        _registrations.Add(App.Common.Register(managers.Get<CConfig>(string.Empty)));
+        _managers = new PlayerDataManagers(Scope.Object("Managers"));
+        _data = _managers.Data;
         Scope.Step(2);
     }
 }
