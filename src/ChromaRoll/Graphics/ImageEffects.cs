@@ -72,7 +72,11 @@ public sealed class ImageEffects : Behaviour
             return;
         }
 
-        MainCamera ??= SceneObject.Runtime.Rendering.MainCamera;
+        if (MainCamera is not { IsAlive: true })
+        {
+            MainCamera = SceneObject.Runtime.Rendering.MainCamera;
+        }
+
         if (MainCamera == null)
         {
             return;
@@ -160,6 +164,12 @@ public sealed class ImageEffects : Behaviour
     // The presentation: after every frame update, before anything is drawn.
     protected override void OnLateStep()
     {
+        // A destroyed main camera (a level replaced with its camera) counts as unset: the scene's new one takes the buffer.
+        if (MainCamera is { IsAlive: false } && _mainCameraRT != null)
+        {
+            MainCamera = SceneObject.Runtime.Rendering.MainCamera;
+        }
+
         if (MainCamera != _prevMainCamera && _mainCameraRT != null)
         {
             if (_prevMainCamera is { IsAlive: true } previous && previous.TargetTexture == _mainCameraRT)

@@ -72,6 +72,25 @@ public sealed class ImageEffectsTests
     }
 
     [Fact]
+    public void DestroyedMainCamera_HandsTheBufferToTheScenesNewMainCamera()
+    {
+        using var rig = new QualityRig(stored: 3);
+        rig.Manager.InitManager();
+        rig.Scope.Step();
+        var buffer = rig.Effects!.MainCameraRT!;
+
+        ChromaRoll.Engine.Objects.SceneObject.Destroy(rig.MainCamera.SceneObject);
+        var next = rig.Scope.Object("Next level camera");
+        next.Tag = "MainCamera";
+        var camera = next.AddComponent<Camera>();
+        rig.Scope.Step(2);
+
+        Assert.Same(camera, rig.Effects.MainCamera);
+        Assert.Same(buffer, camera.TargetTexture);
+        Assert.Same(buffer, rig.Effects.SceneObject.GetComponent<Camera>()!.PresentedTexture);
+    }
+
+    [Fact]
     public void QualityChange_RebuildsTheBufferFromThePresetChosenAtStart()
     {
         using var rig = new QualityRig(stored: 3, config: Uniform(GeneralDownsample.Downsample2x2, postProcess: true));
