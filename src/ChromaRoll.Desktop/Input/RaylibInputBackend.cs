@@ -45,6 +45,7 @@ public sealed class RaylibInputBackend : IInputBackend
         KeyboardKey.F1 => Key.F1,
         KeyboardKey.F2 => Key.F2,
         KeyboardKey.F3 => Key.F3,
+        KeyboardKey.F4 => Key.F4,
         _ => null,
     };
 
@@ -58,6 +59,7 @@ public sealed class RaylibInputBackend : IInputBackend
         Key.F1 => KeyboardKey.F1,
         Key.F2 => KeyboardKey.F2,
         Key.F3 => KeyboardKey.F3,
+        Key.F4 => KeyboardKey.F4,
         _ => KeyboardKey.Null,
     };
 

@@ -17,13 +17,14 @@ namespace ChromaRoll.Desktop.TestScenes;
 /// The window tests' scene for the developer facilities: the production scene in developer mode,
 /// with the configuration manager and stand-in game and collection contracts so the player data
 /// starts and the cheats and the developer panel have something to act on, stored quality High, and after a few frames the cheat menu (opened on its resources
-/// branch when asked) or the developer panel open.
+/// branch when asked), the developer panel open, or the skins' preview pictures being taken.
 /// </summary>
 public static class DeveloperPanelsScene
 {
     public const string c_CheatMenuName = "cheat-menu";
     public const string c_CheatResourcesName = "cheat-menu-resources";
     public const string c_DevPanelName = "dev-panel";
+    public const string c_CollectionShotsName = "collection-shots";
     public const int c_OpenAtFrame = 5;
     public const string c_Opened = "Developer scene: opened ";
 
@@ -32,6 +33,8 @@ public static class DeveloperPanelsScene
     public static void BootCheatResources(EngineRuntime runtime) => Boot(runtime, c_CheatResourcesName);
 
     public static void BootDevPanel(EngineRuntime runtime) => Boot(runtime, c_DevPanelName);
+
+    public static void BootCollectionShots(EngineRuntime runtime) => Boot(runtime, c_CollectionShotsName);
 
     private static void Boot(EngineRuntime runtime, string name)
     {
@@ -77,6 +80,10 @@ public static class DeveloperPanelsScene
             if (Mode == c_DevPanelName)
             {
                 tools.ToggleDevPanel();
+            }
+            else if (Mode == c_CollectionShotsName)
+            {
+                tools.ShootCollection();
             }
             else
             {

@@ -18,6 +18,7 @@ public static class TestSceneCatalog
         [DeveloperPanelsScene.c_CheatMenuName] = DeveloperPanelsScene.BootCheatMenu,
         [DeveloperPanelsScene.c_CheatResourcesName] = DeveloperPanelsScene.BootCheatResources,
         [DeveloperPanelsScene.c_DevPanelName] = DeveloperPanelsScene.BootDevPanel,
+        [DeveloperPanelsScene.c_CollectionShotsName] = DeveloperPanelsScene.BootCollectionShots,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

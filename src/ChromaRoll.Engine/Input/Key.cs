@@ -11,4 +11,5 @@ public enum Key
     F1,
     F2,
     F3,
+    F4,
 }

@@ -81,6 +81,8 @@ public sealed class RenderToTexture : Behaviour
             CreatePhotoCam();
         }
 
+        _photoCam!.Enabled = true;
+
         var children = new List<Transform>();
         for (int i = 0; i < Collection.ChildCount; i++)
         {
@@ -108,6 +110,12 @@ public sealed class RenderToTexture : Behaviour
             await Awaitable.NextFrame();
             child.SceneObject.SetActive(false);
             await Awaitable.NextFrame();
+        }
+
+        // The photo camera would otherwise go on drawing into its texture every frame.
+        if (_photoCam is { IsAlive: true } photoCam)
+        {
+            photoCam.Enabled = false;
         }
 
         log.Log("[RenderToTexture]: All collection items were shot.");

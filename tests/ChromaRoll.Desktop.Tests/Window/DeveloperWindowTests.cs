@@ -75,6 +75,25 @@ public sealed class DeveloperWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void CollectionShots_WriteEverySkinsPreviewOnATransparentBackground()
+    {
+        var result = DesktopProcess.Run(["--dev", "--test-scene", DeveloperPanelsScene.c_CollectionShotsName, "--frames", "120", "--prefs", Path.Combine(_dir, "shots.json")], Environment());
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
+        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
+        string folder = Path.Combine(_dir, "state", "chromaroll", HostPaths.c_CapturesFolderName, ChromaRoll.Gui.Screens.Developer.DeveloperTools.c_PreviewFolder);
+        var previews = ChromaRoll.Managers.Config.ConfigLoader.Load(ChromaRoll.Managers.Config.ConfigLoader.DefaultFolder).CollectionPages.SelectMany(p => p.SkinItemConfigs).Select(s => s.Preview + ".png").Order(StringComparer.Ordinal);
+        Assert.Equal(previews, Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        foreach (string file in Directory.GetFiles(folder))
+        {
+            var image = PngImage.Load(file);
+            Assert.Equal((256, 256), (image.Width, image.Height));
+            Assert.Equal(0, image.GetPixel(2, 2).A);
+            Assert.Equal(255, image.GetPixel(128, 128).A);
+        }
+    }
+
+    [WindowFact]
     public void LevelPicture_AtDownsample4x4_IsCoarserWithTheSameFraming()
     {
         var native = RunPicture("Native");

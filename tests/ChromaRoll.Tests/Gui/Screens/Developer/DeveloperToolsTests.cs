@@ -2,6 +2,7 @@ using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Input;
+using ChromaRoll.Engine.Platform;
 using ChromaRoll.Engine.Preferences;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Graphics;
@@ -113,6 +114,27 @@ public sealed class DeveloperToolsTests : IDisposable
     }
 
     [Fact]
+    public void F4_WritesAPictureOfEverySkinsPreviewIntoTheCaptureFolder()
+    {
+        Start(developer: true);
+        var textures = new RecordingTextures();
+        Scope.Runtime.ScreenCapture.TextureBackend = textures;
+        Scope.Runtime.ScreenCapture.DefaultDirectory = _folder;
+        var skins = App.Common.Resolve<CConfig>()!.CollectionPages.SelectMany(p => p.SkinItemConfigs).Select(s => s.Preview).ToList();
+
+        _keys.KeyPress(Key.F4);
+        for (int i = 0; i < (skins.Count * 3) + 3; i++)
+        {
+            Scope.Step();
+            Scope.Runtime.ScreenCapture.ProcessPending();
+        }
+
+        var tools = Tools()!;
+        Assert.True(tools.PreviewShotsRun.IsCompleted);
+        Assert.Equal(skins.Select(s => Path.Combine(_folder, DeveloperTools.c_PreviewFolder, s + ".png")), textures.Paths);
+    }
+
+    [Fact]
     public void CheatMenuInputMode_KeepsReturnFromTakingACapture()
     {
         Start(developer: true);
@@ -128,6 +150,17 @@ public sealed class DeveloperToolsTests : IDisposable
 
         Assert.Equal(before, tools.Screenshot.Counter);
         Assert.Equal(5, _data!.Money.Value);
+    }
+
+    private sealed class RecordingTextures : ITextureCaptureBackend
+    {
+        public List<string> Paths { get; } = new();
+
+        public bool Capture(Engine.Rendering.RenderTexture texture, string fullPath)
+        {
+            Paths.Add(fullPath);
+            return true;
+        }
     }
 
     private DeveloperTools? Tools()
