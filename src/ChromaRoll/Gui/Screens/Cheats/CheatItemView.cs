@@ -93,7 +93,7 @@ public sealed class CheatItemView : Behaviour
 
     private static void Run(CheatMenu menu, CheatItem item, Action run)
     {
-        SceneObjectLog(menu).Log("Execute cheat: " + item.Title);
+        menu.SceneObject.Runtime.Log.Log("Execute cheat: " + item.Title);
         try
         {
             run();
@@ -108,6 +108,4 @@ public sealed class CheatItemView : Behaviour
             menu.Close();
         }
     }
-
-    private static Engine.Logging.EngineLog SceneObjectLog(CheatMenu menu) => menu.SceneObject.Runtime.Log;
 }
