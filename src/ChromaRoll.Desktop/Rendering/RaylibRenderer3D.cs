@@ -645,8 +645,7 @@ public sealed partial class RaylibRenderer3D : IEngineSystem, IDisposable
                 continue;
             }
 
-            // Over the preset's budget only the newest part of the strip (its head end) is drawn.
-            int first = n > left ? (n - left + 1) & ~1 : 0;
+            int first = FirstTrailVertex(n, left);
 
             var material = trail.SharedMaterial ?? _defaultMaterial;
             var tint = material.Color;
@@ -665,6 +664,12 @@ public sealed partial class RaylibRenderer3D : IEngineSystem, IDisposable
             _trailVertexCount += n - first;
         }
     }
+
+    /// <summary>
+    /// The first strip vertex drawn of <paramref name="count"/> when <paramref name="left"/> remain in
+    /// the preset's budget: over budget only the newest part (the head end) is drawn, whole pairs.
+    /// </summary>
+    internal static int FirstTrailVertex(int count, int left) => count > left ? (count - left + 1) & ~1 : 0;
 
     private static void TrailCorner(in TrailVertex v, EngineColor tint)
     {
@@ -692,10 +697,7 @@ public sealed partial class RaylibRenderer3D : IEngineSystem, IDisposable
             var toWorld = system.ParticlesToWorldMatrix;
             float sizeScale = system.SizeScale * 0.5f;
             var particles = system.Particles;
-            if (particles.Length > left)
-            {
-                particles = particles[..left];
-            }
+            particles = particles[..Math.Min(particles.Length, left)];
 
             BeginImmediate(textureId, particles.Length * 4, DrawMode.Quads);
             foreach (ref readonly var p in particles)
