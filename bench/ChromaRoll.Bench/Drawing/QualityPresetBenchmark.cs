@@ -9,7 +9,7 @@ namespace ChromaRoll.Bench.Drawing;
 /// <summary>
 /// The frame time of one level's building picture (the view of the destruction stage, before the
 /// impact) at each quality preset, through the real executable: the presets take turns, a few
-/// rounds each, in one run, and the median of each preset's rounds is reported.
+/// rounds each, in one run, and the median and best of each preset's rounds are reported.
 /// </summary>
 public static class QualityPresetBenchmark
 {
@@ -47,12 +47,12 @@ public static class QualityPresetBenchmark
                 }
             }
 
-            Console.WriteLine($"Level {level} building picture, {frames} frames a run, {rounds} rounds; median of the runs' mean ms a frame");
-            Console.WriteLine("preset   ms/frame   runs");
+            Console.WriteLine($"Level {level} building picture, {frames} frames a run, {rounds} rounds; the runs' mean ms a frame: median, best, all");
+            Console.WriteLine("preset   median   best   runs");
             foreach (var (quality, list) in times)
             {
                 var sorted = list.Order().ToArray();
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{quality,-8} {sorted[sorted.Length / 2],8:0.00}   {string.Join(" ", sorted.Select(t => t.ToString("0.00", CultureInfo.InvariantCulture)))}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{quality,-8} {sorted[sorted.Length / 2],6:0.00} {sorted[0],6:0.00}   {string.Join(" ", sorted.Select(t => t.ToString("0.00", CultureInfo.InvariantCulture)))}"));
             }
 
             return 0;
