@@ -16,6 +16,11 @@ public static class Program
             return DrawBenchmark.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "quality")
+        {
+            return QualityPresetBenchmark.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "render-demo")
         {
             return RenderDemoCapture.Run(args[1..]);

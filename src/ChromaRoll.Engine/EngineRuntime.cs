@@ -35,6 +35,7 @@ public sealed partial class EngineRuntime : IDisposable
     private PhysicsWorld? _physics;
     private bool _quit;
     private bool _paused;
+    private int _vSyncCount = 1;
 
     private enum PhysicsPass
     {
@@ -151,6 +152,17 @@ public sealed partial class EngineRuntime : IDisposable
 
     /// <summary>Frames per second the host should aim for; -1 lets it choose.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Displayed frames to wait for between frames: 0 lets <see cref="TargetFrameRate"/> alone govern, 1 waits for each refresh.</summary>
+    public int VSyncCount
+    {
+        get => _vSyncCount;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _vSyncCount = value;
+        }
+    }
 
     public bool IsQuitting => _quit;
 

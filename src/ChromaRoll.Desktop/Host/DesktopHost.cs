@@ -153,7 +153,13 @@ public sealed class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            // Haptics stay unsupported and the device rating stays unrated (Low quality) on the desktop.
+            // Haptics stay unsupported on the desktop; the device is rated by timing a drawing workload.
+            runtime.Platform.DeviceRating = new RaylibDeviceRating(runtime.Log);
+            if (_options.Dev)
+            {
+                runtime.ScreenCapture.DefaultDirectory = HostPaths.CapturesDirectory();
+            }
+
             runtime.Platform.Uptime = new SystemUptimeClock();
             runtime.Platform.Links = new DesktopLinkOpener(runtime.Log);
             runtime.Platform.Http = http;
@@ -207,10 +213,12 @@ public sealed class DesktopHost
     {
         int frame = 0;
         int targetFps = 0;
+        int vSync = 1;
         bool? screenshot = null;
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
             targetFps = ApplyFrameRate(runtime, targetFps);
+            vSync = ApplyVSync(runtime, vSync);
             frame++;
             bool last = _options.Frames is int frames && frame >= frames;
             bool toggleFullscreen = RunFrame(runtime, capture, last, ref screenshot);
@@ -247,7 +255,7 @@ public sealed class DesktopHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         runtime.Step(delta);
-        if (runtime.ScreenCapture.Pending.Count > 0)
+        if (runtime.ScreenCapture.Pending.Count > 0 || runtime.ScreenCapture.PendingTextureCount > 0)
         {
             runtime.ScreenCapture.ProcessPending();
         }
@@ -272,6 +280,25 @@ public sealed class DesktopHost
         if (wanted != current)
         {
             Raylib.SetTargetFPS(wanted);
+        }
+
+        return wanted;
+    }
+
+    // The window opens with vertical sync; the game turns it off so that its target frame rate governs.
+    private static int ApplyVSync(EngineRuntime runtime, int current)
+    {
+        int wanted = runtime.VSyncCount;
+        if (wanted != current)
+        {
+            if (wanted == 0)
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
         }
 
         return wanted;

@@ -45,6 +45,11 @@ public sealed class RaylibInputBackend : IInputBackend
         KeyboardKey.Right => Key.Right,
         KeyboardKey.A => Key.A,
         KeyboardKey.D => Key.D,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.F1 => Key.F1,
+        KeyboardKey.F2 => Key.F2,
+        KeyboardKey.F3 => Key.F3,
+        KeyboardKey.F4 => Key.F4,
         _ => null,
     };
 
@@ -58,6 +63,11 @@ public sealed class RaylibInputBackend : IInputBackend
         Key.Right => KeyboardKey.Right,
         Key.A => KeyboardKey.A,
         Key.D => KeyboardKey.D,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.F1 => KeyboardKey.F1,
+        Key.F2 => KeyboardKey.F2,
+        Key.F3 => KeyboardKey.F3,
+        Key.F4 => KeyboardKey.F4,
         _ => KeyboardKey.Null,
     };
 
@@ -138,6 +148,20 @@ public sealed class RaylibInputBackend : IInputBackend
             {
                 input.FeedKeyDown(key);
                 _keyHeld[(int)key] = true;
+            }
+        }
+
+        int codepoint;
+        Span<char> utf16 = stackalloc char[2];
+        while ((codepoint = Raylib.GetCharPressed()) != 0)
+        {
+            if (System.Text.Rune.TryCreate(codepoint, out var rune))
+            {
+                int n = rune.EncodeToUtf16(utf16);
+                for (int i = 0; i < n; i++)
+                {
+                    input.FeedText(utf16[i]);
+                }
             }
         }
 

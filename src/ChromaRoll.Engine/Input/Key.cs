@@ -14,4 +14,9 @@ public enum Key
     Right,
     A,
     D,
+    Backspace,
+    F1,
+    F2,
+    F3,
+    F4,
 }

@@ -5,8 +5,10 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Graphics;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Gui.Screens.Developer;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
 using ChromaRoll.Managers.Game;
@@ -56,6 +58,11 @@ public static class ProductionSceneBuilder
         var gui = staticCanvas.SceneObject.AddComponent<GuiManager>();
         gui.StaticCanvas = staticCanvas;
         gui.DynamicCanvas = dynamicCanvas;
+        GraphicsSceneBuilder.Build(moduleManagers.Transform);
+        if (DeveloperMode.Enabled)
+        {
+            DeveloperTools.Build(app.Transform);
+        }
     }
 
     internal static StaticCanvas BuildStaticCanvas()
