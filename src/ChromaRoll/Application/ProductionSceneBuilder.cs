@@ -1,4 +1,6 @@
 using System.Numerics;
+using ChromaRoll.Application.Markers;
+using ChromaRoll.Connectivity;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Scenes;
@@ -35,8 +37,22 @@ public static class ProductionSceneBuilder
         var app = new SceneObject("App");
         var systems = new SceneObject(app.Runtime, "Systems", app.Transform);
         app.AddComponent<App>().SystemsRoot = systems;
+        BuildModuleManagers(app, ConnectivitySettings.Load());
         BuildStaticCanvas();
         BuildDynamicCanvas();
+    }
+
+    /// <summary>The shared modules of the platform: reachability, offline bonus and notification settings.</summary>
+    public static SceneObject BuildModuleManagers(SceneObject app, ConnectivitySettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(settings);
+        var modules = new SceneObject(app.Runtime, "ModuleManagers", app.Transform);
+        modules.AddComponent<ModuleManagersCreator>();
+        new SceneObject(app.Runtime, "NetworkManager", modules.Transform).AddComponent<NetworkManager>().Assign(settings.Network);
+        new SceneObject(app.Runtime, "OfflineBonusX", modules.Transform).AddComponent<OfflineBonusX>().Config = settings.OfflineBonus;
+        new SceneObject(app.Runtime, "NotificationManager", modules.Transform).AddComponent<NotificationManager>().Assign(settings.Notifications);
+        return modules;
     }
 
     private static void BuildStaticCanvas()
