@@ -70,6 +70,9 @@ public static class CarouselViewBuilder
         var scroller = view.SceneObject.AddComponent<TScroller>();
         scroller.Content = content;
         scroller.Looped = looped;
+
+        // A looped list has no edges: an elastic one would pull back just as the view reaches the swap point.
+        scroller.Movement = looped ? CarouselScroller.MovementType.Unrestricted : CarouselScroller.MovementType.Elastic;
         view.SceneObject.SetActive(true);
         return scroller;
     }
