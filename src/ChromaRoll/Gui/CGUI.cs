@@ -3,9 +3,13 @@ using R3;
 
 namespace ChromaRoll.Gui;
 
-/// <summary>The GUI manager's contract in <c>Modules.All</c>: the full-screen fade and its input block.</summary>
+/// <summary>The GUI manager's contract in <c>Modules.All</c>: the manager itself, the full-screen fade and its input block.</summary>
 public sealed class CGUI : Contract<CGUI>
 {
+    /// <summary>The GUI manager, set when it starts, before the contract is registered.</summary>
+    [Output]
+    public ReactiveProperty<IGuiManager?> GuiManager { get; } = new();
+
     /// <summary>When true, the fade group blocks pointer input while it fades in.</summary>
     [Input]
     public ReactiveProperty<bool> IsFadeEffectBlocking { get; } = new();
