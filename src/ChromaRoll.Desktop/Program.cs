@@ -7,6 +7,8 @@ using ChromaRoll.Desktop.Rendering;
 using ChromaRoll.Desktop.Scenes;
 using ChromaRoll.Desktop.TestScenes;
 using ChromaRoll.Engine;
+using ChromaRoll.Engine.Logging;
+using ChromaRoll.Managers.Config;
 
 namespace ChromaRoll.Desktop;
 
@@ -32,6 +34,10 @@ public static class Program
             {
                 boot = LevelPicture(number, options.View);
             }
+            else if (options.TestScene == null && !options.ShowHelp)
+            {
+                boot = GameBoot();
+            }
         }
         catch (OptionsException e)
         {
@@ -41,8 +47,11 @@ public static class Program
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine($"chromaroll: the game's content cannot be used: {e.Message}");
-            return c_ExitBadContent;
+            return ContentFault($"the game's content cannot be used: {e.Message}");
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            return ContentFault($"the game's content cannot be used: {e.Message}. Reinstall the game, or set {ContentLocator.c_EnvironmentVariable} to its content folder.");
         }
 
         if (options.ShowHelp)
@@ -52,6 +61,25 @@ public static class Program
         }
 
         return new DesktopHost(options, CreateRenderers, boot).Run();
+    }
+
+    private static int ContentFault(string message)
+    {
+        Console.Error.WriteLine($"chromaroll: {message}");
+
+        // A player who starts the game from a menu never sees standard error; the log file tells them too.
+        using var log = LogFile.TryOpen(HostPaths.LogFile(), out _);
+        log?.Sink.Write(new LogEntry(LogType.Error, message, string.Empty, null));
+        return c_ExitBadContent;
+    }
+
+    // What the game reads at start is read before the window opens, so a broken file is told at once
+    // and names the file and the field.
+    private static Action<EngineRuntime> GameBoot()
+    {
+        var settings = StartupSettings.Load();
+        ConfigLoader.Load(ConfigLoader.DefaultFolder);
+        return runtime => GameStartup.Boot(runtime, settings);
     }
 
     // The shipped levels are read before the window opens, so a bad level number or file is told at once.

@@ -1,3 +1,5 @@
+using ChromaRoll.Engine.Logging;
+
 namespace ChromaRoll.Engine;
 
 /// <summary>How a runtime is set up by its host.</summary>
@@ -13,4 +15,10 @@ public sealed class EngineOptions
 
     /// <summary>Most fixed steps one frame may run; the rest of the time is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
+
+    /// <summary>
+    /// Sinks the log writes to from its first line: what the runtime says while it is being built
+    /// (an unreadable preferences file) reaches them too, which sinks added later would miss.
+    /// </summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
 }

@@ -52,6 +52,11 @@ public sealed partial class EngineRuntime : IDisposable
         options ??= new EngineOptions();
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Log = new EngineLog();
+        foreach (var sink in options.LogSinks)
+        {
+            Log.AddSink(sink);
+        }
+
         Clock = new GameClock { FixedDeltaTime = options.FixedDeltaTime };
         Lifecycle = new LifecycleDispatcher(this);
         Scenes = new SceneManager(this);

@@ -13,10 +13,30 @@ namespace ChromaRoll.Desktop.Drawing2D;
 /// <summary>
 /// Draws the runtime's <see cref="UIDrawList"/> over the 3D picture, in the render phase after the
 /// 3D renderers. Converts the engine's lower-left screen pixels to raylib's top-left ones; clip
-/// commands become scissor rectangles. Allocation-free per frame.
+/// commands become scissor rectangles; desaturated commands go through a small shader that mixes
+/// the tinted colour towards its luminance. Allocation-free per frame.
 /// </summary>
-public sealed class RaylibUIDrawer : IEngineSystem
+public sealed class RaylibUIDrawer : IEngineSystem, IDisposable
 {
+    /// <summary>Luminance weights of the desaturation (Rec. 601), also used by the window tests.</summary>
+    public static readonly Vector3 s_LuminanceWeights = new(0.299f, 0.587f, 0.114f);
+
+    private const string c_DesaturateFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float amount;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(grey), amount), c.a);
+        }
+        """;
+
     private static readonly Vector2[] s_outlineOffsets =
     [
         new(-1, -1), new(1, -1), new(-1, 1), new(1, 1),
@@ -27,14 +47,31 @@ public sealed class RaylibUIDrawer : IEngineSystem
     private readonly TextureCache _textures;
     private readonly List<TextLine> _lines = new();
     private readonly Vector2[] _fan = new Vector2[ImageFill.c_MaxRadialPoints];
+    private readonly Shader _desaturate;
+    private readonly int _amountLocation;
     private float _screenHeight;
+    private float _desaturation;
 
+    /// <summary>Needs the window's GL context: loads the desaturation shader.</summary>
     public RaylibUIDrawer(RaylibFont font, TextureCache textures)
     {
         ArgumentNullException.ThrowIfNull(font);
         ArgumentNullException.ThrowIfNull(textures);
         _font = font;
         _textures = textures;
+        _desaturate = Raylib.LoadShaderFromMemory(null, c_DesaturateFragment);
+        _amountLocation = Raylib.GetShaderLocation(_desaturate, "amount");
+    }
+
+    /// <summary>Whether the desaturation shader compiled; without it desaturated commands draw in colour.</summary>
+    public bool CanDesaturate => Raylib.IsShaderValid(_desaturate) && _amountLocation >= 0;
+
+    public void Dispose()
+    {
+        if (Raylib.IsShaderValid(_desaturate))
+        {
+            Raylib.UnloadShader(_desaturate);
+        }
     }
 
     public void Run(EngineRuntime runtime, EnginePhase phase)
@@ -51,6 +88,11 @@ public sealed class RaylibUIDrawer : IEngineSystem
         bool clipping = false;
         foreach (ref readonly var command in list.Commands)
         {
+            if (command.Kind is not (DrawCommandKind.PushClip or DrawCommandKind.PopClip))
+            {
+                SetDesaturation(command.Desaturation);
+            }
+
             switch (command.Kind)
             {
                 case DrawCommandKind.Image:
@@ -69,9 +111,31 @@ public sealed class RaylibUIDrawer : IEngineSystem
             }
         }
 
+        SetDesaturation(0f);
         if (clipping)
         {
             Raylib.EndScissorMode();
+        }
+    }
+
+    // A change of shader or of its input flushes what was batched before with the old one.
+    private void SetDesaturation(float amount)
+    {
+        if (amount == _desaturation || !CanDesaturate)
+        {
+            return;
+        }
+
+        if (_desaturation > 0f)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        _desaturation = amount;
+        if (amount > 0f)
+        {
+            Raylib.BeginShaderMode(_desaturate);
+            Raylib.SetShaderValue(_desaturate, _amountLocation, amount, ShaderUniformDataType.Float);
         }
     }
 
@@ -284,6 +348,12 @@ public sealed class RaylibUIDrawer : IEngineSystem
 
         // The glyph cell is one font size high; centre it in the line.
         float cellOffset = (lineHeight - style.FontSize) / 2f;
+        if (style.Effect is GlyphEffect effect)
+        {
+            DrawEffectLines(text, rect, style, effect, top, lineHeight, cellOffset, command.Color);
+            return;
+        }
+
         if (style.HasOutline)
         {
             var outline = style.OutlineColor.ToRaylib();
@@ -296,7 +366,35 @@ public sealed class RaylibUIDrawer : IEngineSystem
         DrawLines(text, rect, style, top, lineHeight, cellOffset, Vector2.Zero, command.Color.ToRaylib());
     }
 
-    private void DrawLines(string text, RectangleF rect, in TextStyle style, float top, float lineHeight, float cellOffset, Vector2 offset, RlColor color)
+    // The shadows first, each a copy of every glyph quad in the shadow colour, then the glyphs on top.
+    private void DrawEffectLines(string text, RectangleF rect, in TextStyle style, GlyphEffect effect, float top, float lineHeight, float cellOffset, EngineColor labelColor)
+    {
+        Span<RlColor> glyph = stackalloc RlColor[GlyphEffect.c_CornersPerGlyph];
+        Span<RlColor> shadow = stackalloc RlColor[GlyphEffect.c_CornersPerGlyph];
+        var shadowColor = effect.ShadowColor;
+        for (int c = 0; c < GlyphEffect.c_CornersPerGlyph; c++)
+        {
+            var corner = effect.TryGetCornerColor(c, out var own) ? own.WithAlpha(own.A * style.GroupAlpha) : labelColor;
+            glyph[c] = corner.ToRaylib();
+            float alpha = shadowColor.A * (effect.UseGraphicAlpha ? corner.A : style.GroupAlpha);
+            shadow[c] = shadowColor.WithAlpha(Math.Clamp(alpha, 0f, 1f)).ToRaylib();
+        }
+
+        foreach (var offset in effect.Shadows)
+        {
+            // Label units are y up; raylib's pixels are y down.
+            var screenOffset = new Vector2(offset.X * style.EffectScale, -offset.Y * style.EffectScale);
+            DrawLines(text, rect, style, top, lineHeight, cellOffset, screenOffset, default, shadow);
+        }
+
+        DrawLines(text, rect, style, top, lineHeight, cellOffset, Vector2.Zero, default, glyph);
+    }
+
+    private void DrawLines(string text, RectangleF rect, in TextStyle style, float top, float lineHeight, float cellOffset, Vector2 offset, RlColor color) =>
+        DrawLines(text, rect, style, top, lineHeight, cellOffset, offset, color, default);
+
+    /// <summary>Draws the laid-out lines; with <paramref name="corners"/> (six colours) each glyph is a quad coloured by corner.</summary>
+    private void DrawLines(string text, RectangleF rect, in TextStyle style, float top, float lineHeight, float cellOffset, Vector2 offset, RlColor color, ReadOnlySpan<RlColor> corners)
     {
         var font = _font.Font;
         for (int l = 0; l < _lines.Count; l++)
@@ -319,11 +417,61 @@ public sealed class RaylibUIDrawer : IEngineSystem
                 int cp = rune.Value;
                 if (cp > 32)
                 {
-                    Raylib.DrawTextCodepoint(font, cp, pen, style.FontSize, color);
+                    if (corners.IsEmpty)
+                    {
+                        Raylib.DrawTextCodepoint(font, cp, pen, style.FontSize, color);
+                    }
+                    else
+                    {
+                        DrawGlyphQuad(font, cp, pen, style.FontSize, corners);
+                    }
                 }
 
                 pen.X += _font.GetAdvance(cp, style.FontSize);
             }
         }
+    }
+
+    /// <summary>
+    /// One glyph as the six-vertex triangle stream of its quad (top-left, top-right, bottom-right,
+    /// bottom-right, bottom-left, top-left), vertex i coloured <paramref name="corners"/>[i]; placed
+    /// where <see cref="Raylib.DrawTextCodepoint"/> puts it.
+    /// </summary>
+    private static unsafe void DrawGlyphQuad(Font font, int codepoint, Vector2 pen, float fontSize, ReadOnlySpan<RlColor> corners)
+    {
+        int index = Raylib.GetGlyphIndex(font, codepoint);
+        var rec = font.Recs[index];
+        var info = font.Glyphs[index];
+        float pad = font.GlyphPadding;
+        float scale = fontSize / font.BaseSize;
+        float x0 = pen.X + ((info.OffsetX - pad) * scale);
+        float y0 = pen.Y + ((info.OffsetY - pad) * scale);
+        float x1 = x0 + ((rec.Width + (2f * pad)) * scale);
+        float y1 = y0 + ((rec.Height + (2f * pad)) * scale);
+        float tw = font.Texture.Width;
+        float th = font.Texture.Height;
+        float u0 = (rec.X - pad) / tw;
+        float v0 = (rec.Y - pad) / th;
+        float u1 = (rec.X + rec.Width + pad) / tw;
+        float v1 = (rec.Y + rec.Height + pad) / th;
+
+        Rlgl.CheckRenderBatchLimit(GlyphEffect.c_CornersPerGlyph);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        GlyphVertex(corners[0], x0, y0, u0, v0);
+        GlyphVertex(corners[1], x1, y0, u1, v0);
+        GlyphVertex(corners[2], x1, y1, u1, v1);
+        GlyphVertex(corners[3], x1, y1, u1, v1);
+        GlyphVertex(corners[4], x0, y1, u0, v1);
+        GlyphVertex(corners[5], x0, y0, u0, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void GlyphVertex(RlColor color, float x, float y, float u, float v)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
     }
 }

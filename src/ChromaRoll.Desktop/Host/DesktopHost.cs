@@ -38,6 +38,12 @@ public sealed class DesktopHost
 
     public const string c_WindowTitle = "ChromaRoll";
 
+    /// <summary>Exit code when the game could not run: no window, unusable content, a screenshot not written, a failure.</summary>
+    public const int c_ExitFailed = 1;
+
+    /// <summary>Exit code when the window could not open (no display, no OpenGL 3.3).</summary>
+    public const int c_ExitNoWindow = c_ExitFailed;
+
     /// <summary>Starts the log line, at the end of a run, that counts the texture uploads.</summary>
     public const string c_TextureUploadsReport = "Texture uploads: ";
 
@@ -69,17 +75,18 @@ public sealed class DesktopHost
     /// </summary>
     public int Run()
     {
-        var stderr = new TextWriterLogSink(Console.Error, LogType.Warning);
+        // Players read one line a message on standard error; the log file keeps the stack traces.
+        var stderr = _options.Verbose
+            ? new TextWriterLogSink(Console.Error, LogType.Log)
+            : new TextWriterLogSink(Console.Error, LogType.Warning, stackTraces: false);
         using var logFile = LogFile.TryOpen(HostPaths.LogFile(), out string? logError);
         int seed = _options.Seed ?? Random.Shared.Next();
         string prefs = _options.PreferencesPath ?? PreferencesStore.DefaultPath();
-        var runtime = new EngineRuntime(new EngineOptions { PreferencesPath = prefs, Seed = seed });
-        runtime.Log.AddSink(stderr);
-        if (logFile != null)
-        {
-            runtime.Log.AddSink(logFile.Sink);
-        }
-        else
+        ILogSink[] sinks = logFile != null ? [stderr, logFile.Sink] : [stderr];
+
+        // The sinks are there before the runtime loads the preferences, so their report is not lost.
+        var runtime = new EngineRuntime(new EngineOptions { PreferencesPath = prefs, Seed = seed, LogSinks = sinks });
+        if (logFile == null)
         {
             runtime.Log.LogWarning($"The log file {HostPaths.LogFile()} could not be opened ({logError}); logging to standard error only.");
         }
@@ -95,7 +102,7 @@ public sealed class DesktopHost
         catch (Exception e)
         {
             runtime.Log.LogException(e);
-            return 1;
+            return c_ExitFailed;
         }
         finally
         {
@@ -113,12 +120,22 @@ public sealed class DesktopHost
 
     private int RunWindow(EngineRuntime runtime)
     {
+        // Raylib goes on into a window or context it failed to create and crashes: ask first, and
+        // let the bridge end the run at raylib's own report of what the probe could not foresee.
+        if (DisplayProbe.Check() is string missing)
+        {
+            runtime.Log.LogError(missing);
+            return c_ExitNoWindow;
+        }
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        RaylibLogBridge.BeginOpeningWindow();
         Raylib.InitWindow(_options.Width, _options.Height, c_WindowTitle);
+        RaylibLogBridge.EndOpeningWindow();
         if (!Raylib.IsWindowReady())
         {
-            runtime.Log.LogError("The window could not be opened (is there a display?).");
-            return 1;
+            runtime.Log.LogError(WindowFailure.Message(null, null));
+            return c_ExitNoWindow;
         }
 
         var renderers = new List<IEngineSystem>();
@@ -126,6 +143,7 @@ public sealed class DesktopHost
         IAudioBackend? deviceAudio = null;
         RaylibFont? font = null;
         TextureCache? textures = null;
+        RaylibUIDrawer? uiDrawer = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -157,12 +175,13 @@ public sealed class DesktopHost
                 runtime.AddSystem(EnginePhase.Render, renderer);
             }
 
-            runtime.AddSystem(EnginePhase.Render, new RaylibUIDrawer(font, textures));
+            uiDrawer = new RaylibUIDrawer(font, textures);
+            runtime.AddSystem(EnginePhase.Render, uiDrawer);
             SyncScreen(runtime);
             _boot(runtime);
             bool written = Loop(runtime, capture, textures);
             runtime.Log.Log(string.Create(CultureInfo.InvariantCulture, $"{c_TextureUploadsReport}{textures.UploadCount}, {textures.Count} held at the end."));
-            return written ? 0 : 1;
+            return written ? 0 : c_ExitFailed;
         }
         finally
         {
@@ -174,6 +193,7 @@ public sealed class DesktopHost
             }
 
             // After the renderers, which may still hold its textures' handles, before the GL context goes.
+            uiDrawer?.Dispose();
             textures?.Dispose();
             font?.Dispose();
             deviceAudio?.Dispose();

@@ -25,6 +25,7 @@ public sealed record DesktopOptions
                               around it; with --screenshot the picture is written after a moment
           --at start|building where --render-level looks from: the ball's start (default) or in
                               front of the building
+          --verbose           also print plain messages and stack traces on standard error
           -h, --help          show this help and exit
 
         Controls: mouse or touch to play, Escape is the back button, F11 toggles fullscreen.
@@ -53,6 +54,9 @@ public sealed record DesktopOptions
     public bool Notch { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Standard error gets everything the log file gets, stack traces included.</summary>
+    public bool Verbose { get; init; }
 
     private bool ViewGiven { get; init; }
 
@@ -143,6 +147,10 @@ public sealed record DesktopOptions
                 case "--notch":
                     NoValue();
                     options = options with { Notch = true };
+                    break;
+                case "--verbose":
+                    NoValue();
+                    options = options with { Verbose = true };
                     break;
                 case "--render-level":
                     options = options with { RenderLevel = ParseInt(name, Value(), 1, int.MaxValue) };

@@ -4,7 +4,7 @@ namespace ChromaRoll.Engine.Audio;
 /// Makes the game's sounds in code: clicks, a win jingle, a fail sound and a looping music bed.
 /// Output is deterministic (noise comes from a fixed-seed generator) and peaks below full scale.
 /// </summary>
-public static class Synth
+public static partial class Synth
 {
     public const int c_SampleRate = 44100;
     public const int c_BeatsPerBar = 4;

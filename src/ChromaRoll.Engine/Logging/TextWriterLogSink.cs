@@ -5,13 +5,16 @@ public sealed class TextWriterLogSink : ILogSink
 {
     private readonly TextWriter _writer;
     private readonly LogType _mostVerbose;
+    private readonly bool _stackTraces;
 
     /// <param name="mostVerbose">The least serious level still written (Warning keeps the game quiet).</param>
-    public TextWriterLogSink(TextWriter writer, LogType mostVerbose)
+    /// <param name="stackTraces">Whether errors and exceptions are followed by their stack traces; without, every entry is one line.</param>
+    public TextWriterLogSink(TextWriter writer, LogType mostVerbose, bool stackTraces = true)
     {
         ArgumentNullException.ThrowIfNull(writer);
         _writer = writer;
         _mostVerbose = mostVerbose;
+        _stackTraces = stackTraces;
     }
 
     public void Write(in LogEntry entry)
@@ -25,7 +28,7 @@ public sealed class TextWriterLogSink : ILogSink
         _writer.Write(EngineLog.LevelName(entry.Type));
         _writer.Write("] ");
         _writer.WriteLine(entry.Condition);
-        if (entry.Type is LogType.Exception or LogType.Error && entry.StackTrace.Length > 0)
+        if (_stackTraces && entry.Type is LogType.Exception or LogType.Error && entry.StackTrace.Length > 0)
         {
             _writer.WriteLine(entry.StackTrace);
         }

@@ -20,6 +20,12 @@ public sealed class PreferencesStore
     private bool _dirty;
     private bool _saveFailed;
 
+    // A failed save is told once; later failures stay quiet until a save succeeds again.
+    private bool _saveFailureReported;
+
+    // The path is a folder: saving would fail every time, so the store stays in memory.
+    private bool _pathIsFolder;
+
     // The file on disk could not be read: it must be moved aside before anything is written over it.
     private bool _fileNotRead;
 
@@ -128,9 +134,16 @@ public sealed class PreferencesStore
             return true;
         }
 
+        if (_pathIsFolder)
+        {
+            _saveFailed = true;
+            return false;
+        }
+
         if (_fileNotRead && File.Exists(Path))
         {
-            Quarantine("it could not be read at start");
+            // The player was told at start; moving it aside now is a detail for the log file.
+            Quarantine("it could not be read at start", LogType.Log);
             if (File.Exists(Path))
             {
                 _log.LogError($"Preferences were not saved: {Path} could not be read or moved aside, and saving would overwrite it.");
@@ -162,11 +175,22 @@ public sealed class PreferencesStore
 
             File.Move(temporary, Path, overwrite: true);
             IsDirty = false;
+            if (_saveFailureReported)
+            {
+                _saveFailureReported = false;
+                _log.Log($"Preferences saved to {Path} again.");
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.LogError($"Preferences could not be saved to {Path}: {e.Message}");
+            if (!_saveFailureReported)
+            {
+                _saveFailureReported = true;
+                _log.LogError($"Preferences could not be saved to {Path} ({e.Message}); progress and settings are not saved until this is fixed, and the file there is kept as it was.");
+            }
+
             TryDelete(temporary);
             _saveFailed = true;
             return false;
@@ -195,6 +219,13 @@ public sealed class PreferencesStore
 
     private void Load()
     {
+        if (Path != null && Directory.Exists(Path))
+        {
+            _pathIsFolder = true;
+            _log.LogError($"Preferences path {Path} is a folder, not a file: starting with defaults, and progress and settings will not be saved this session.");
+            return;
+        }
+
         if (Path == null || !File.Exists(Path))
         {
             return;
@@ -225,7 +256,7 @@ public sealed class PreferencesStore
         {
             _ints.Clear();
             _strings.Clear();
-            Quarantine(e.Message);
+            Quarantine(e.Message, LogType.Error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -234,7 +265,7 @@ public sealed class PreferencesStore
         }
     }
 
-    private void Quarantine(string reason)
+    private void Quarantine(string reason, LogType level)
     {
         var path = Path!;
         for (int n = 1; ; n++)
@@ -249,7 +280,7 @@ public sealed class PreferencesStore
             {
                 File.Move(path, aside);
                 QuarantinedFile = aside;
-                _log.LogError($"Preferences file {path} was unreadable ({reason}); kept it as {aside} and started with defaults.");
+                _log.Write(level, $"Preferences file {path} was unreadable ({reason}); kept it as {aside} and started with defaults.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

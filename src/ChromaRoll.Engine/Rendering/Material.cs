@@ -15,6 +15,7 @@ public sealed class Material
     private static int s_nextId;
     private int _renderQueue = -1;
     private float _alphaCutoff;
+    private Dictionary<string, float>? _floats;
 
     public Material(string name = "Material")
     {
@@ -74,9 +75,28 @@ public sealed class Material
         }
     }
 
+    /// <summary>True once <see cref="Destroy"/> has been called; a destroyed material should no longer be used.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Sets a named shader input (such as "_Desaturate"); drawers read the ones they know.</summary>
+    public void SetFloat(string name, float value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        (_floats ??= new Dictionary<string, float>())[name] = value;
+    }
+
+    /// <summary>A named shader input, or 0 when it was never set.</summary>
+    public float GetFloat(string name) => _floats != null && _floats.TryGetValue(name, out float value) ? value : 0f;
+
+    public bool HasFloat(string name) => _floats != null && _floats.ContainsKey(name);
+
+    /// <summary>Marks the material destroyed; destroying twice is harmless.</summary>
+    public void Destroy() => IsDestroyed = true;
+
     /// <summary>A new material with the same settings; <paramref name="name"/> defaults to this one's.</summary>
     public Material Clone(string? name = null) => new(name ?? Name)
     {
+        _floats = _floats == null ? null : new Dictionary<string, float>(_floats),
         Color = Color,
         Texture = Texture,
         TextureScale = TextureScale,
@@ -101,6 +121,7 @@ public sealed class Material
         DoubleSided = other.DoubleSided;
         _alphaCutoff = other._alphaCutoff;
         _renderQueue = other._renderQueue;
+        _floats = other._floats == null ? null : new Dictionary<string, float>(other._floats);
     }
 
     public override string ToString() => Name;

@@ -78,6 +78,7 @@ public sealed partial class UISystem
         if (graphic != null)
         {
             drawList.PushAlpha(state.Alpha);
+            drawList.Desaturation = graphic.Desaturation;
             try
             {
                 graphic.OnPaint(drawList, scale);
@@ -88,6 +89,7 @@ public sealed partial class UISystem
             }
             finally
             {
+                drawList.Desaturation = 0f;
                 drawList.PopAlpha();
             }
         }

@@ -6,13 +6,17 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Managers;
+using ChromaRoll.Managers.Config;
 
 namespace ChromaRoll.Application;
 
 /// <summary>
 /// Builds the production scene, loaded beside the loading scene: the <see cref="App"/> root with
-/// its systems object, where the managers live, and the two long-lived canvases.
+/// its systems object and the game's and the modules' managers, and the two long-lived canvases,
+/// the GUI manager on the static one.
 /// </summary>
 public static class ProductionSceneBuilder
 {
@@ -37,25 +41,24 @@ public static class ProductionSceneBuilder
         var app = new SceneObject("App");
         var systems = new SceneObject(app.Runtime, "Systems", app.Transform);
         app.AddComponent<App>().SystemsRoot = systems;
-        BuildModuleManagers(app, ConnectivitySettings.Load());
-        BuildStaticCanvas();
-        BuildDynamicCanvas();
+        var appManagers = new SceneObject(app.Runtime, "AppManagers", app.Transform);
+        appManagers.AddComponent<AppManagersCreator>();
+        var moduleManagers = new SceneObject(app.Runtime, "ModuleManagers", app.Transform);
+        moduleManagers.AddComponent<ModuleManagersCreator>();
+        ManagersSceneBuilder.Vibrations(moduleManagers.Transform, ConfigLoader.LoadVibrations());
+        ConnectivitySceneBuilder.Build(moduleManagers.Transform, ConnectivitySettings.Load());
+        ManagersSceneBuilder.Data(appManagers.Transform);
+        ManagersSceneBuilder.Sound(appManagers.Transform, ConfigLoader.LoadSound());
+        ManagersSceneBuilder.ColorScheme(systems.Transform);
+        var staticCanvas = BuildStaticCanvas();
+        var dynamicCanvas = BuildDynamicCanvas();
+        GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
+        var gui = staticCanvas.SceneObject.AddComponent<GuiManager>();
+        gui.StaticCanvas = staticCanvas;
+        gui.DynamicCanvas = dynamicCanvas;
     }
 
-    /// <summary>The shared modules of the platform: reachability, offline bonus and notification settings.</summary>
-    public static SceneObject BuildModuleManagers(SceneObject app, ConnectivitySettings settings)
-    {
-        ArgumentNullException.ThrowIfNull(app);
-        ArgumentNullException.ThrowIfNull(settings);
-        var modules = new SceneObject(app.Runtime, "ModuleManagers", app.Transform);
-        modules.AddComponent<ModuleManagersCreator>();
-        new SceneObject(app.Runtime, "NetworkManager", modules.Transform).AddComponent<NetworkManager>().Assign(settings.Network);
-        new SceneObject(app.Runtime, "OfflineBonusX", modules.Transform).AddComponent<OfflineBonusX>().Config = settings.OfflineBonus;
-        new SceneObject(app.Runtime, "NotificationManager", modules.Transform).AddComponent<NotificationManager>().Assign(settings.Notifications);
-        return modules;
-    }
-
-    private static void BuildStaticCanvas()
+    private static StaticCanvas BuildStaticCanvas()
     {
         var root = CanvasRoot("StaticCanvas", c_StaticCanvasSortingOrder);
         root.SceneObject.AddComponent<CanvasGroup>();
@@ -71,14 +74,16 @@ public static class ProductionSceneBuilder
         group.BlocksRaycasts = false;
         fade.SceneObject.AddComponent<Image>().Color = Color.Black;
         staticCanvas.FadeCanvasGroup = group;
+        return staticCanvas;
     }
 
-    private static void BuildDynamicCanvas()
+    private static DynamicCanvas BuildDynamicCanvas()
     {
         var root = CanvasRoot("DynamicCanvas", c_DynamicCanvasSortingOrder);
         var dynamicCanvas = root.SceneObject.AddComponent<DynamicCanvas>();
         dynamicCanvas.PersistentContainer = Container("PersistentContainer", root);
         dynamicCanvas.TemporaryContainer = Container("TemporaryContainer", root);
+        return dynamicCanvas;
     }
 
     private static RectTransform CanvasRoot(string name, int sortingOrder)

@@ -149,7 +149,7 @@ public partial class GuiController : GuiControllerBase
                 break;
             case AnimationType.GentleAnimation:
                 StopCurrentAnimationRoutine();
-                if (GentleAnimation is { IsAlive: true } gentle)
+                if (KnownGentleAnimation() is { } gentle)
                 {
                     gentle.Stop();
                     gentle.PlayClipByIndex((int)GentleAnimationType.Open, _gentleOpened);
@@ -210,7 +210,7 @@ public partial class GuiController : GuiControllerBase
                 break;
             case AnimationType.GentleAnimation:
                 StopCurrentAnimationRoutine();
-                if (GentleAnimation is { IsAlive: true } gentle)
+                if (KnownGentleAnimation() is { } gentle)
                 {
                     gentle.Stop();
                     gentle.PlayClipByIndex((int)GentleAnimationType.Close, _gentleClosed);
@@ -350,7 +350,7 @@ public partial class GuiController : GuiControllerBase
             return;
         }
 
-        GentleAnimation = GetComponent<GentleAnimation>() ?? FirstChildGentleAnimation();
+        GentleAnimation = FindGentleAnimation();
     }
 
     protected sealed override void OnDisabled() => ClearSubscriptions();
@@ -374,6 +374,20 @@ public partial class GuiController : GuiControllerBase
     }
 
     private static int StaticSortingOrder() => StaticCanvas.Instance?.CanvasObject?.SortingOrder ?? 0;
+
+    // A controller is opened when it is shown, before its start has looked for the sampler, so
+    // the open looks for it the same way rather than skipping its first transition.
+    private GentleAnimation? KnownGentleAnimation()
+    {
+        if (GentleAnimation is not { IsAlive: true })
+        {
+            GentleAnimation = FindGentleAnimation();
+        }
+
+        return GentleAnimation;
+    }
+
+    private GentleAnimation? FindGentleAnimation() => GetComponent<GentleAnimation>() ?? FirstChildGentleAnimation();
 
     private GentleAnimation? FirstChildGentleAnimation()
     {

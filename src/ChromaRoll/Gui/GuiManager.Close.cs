@@ -6,6 +6,9 @@ namespace ChromaRoll.Gui;
 // Closing one controller, the bulk closes, and the back-button walk.
 public partial class GuiManager
 {
+    private static readonly Action s_closed = static () => { };
+    private static readonly Func<DisplayVO, bool> s_isDialog = static e => e.IsDialog;
+
     private readonly List<PendingClose> _pendingCloses = new();
 
     public void Close(GuiControllerBase controller, bool animate)
@@ -151,13 +154,13 @@ public partial class GuiManager
         }
 
         _pendingCloses.Add(pending);
-        entry.Controller.OnClose = pending.Finish;
+        entry.Controller.OnClose = pending.Callback;
         entry.Controller.AnimateClose();
     }
 
     private void AfterClose(DisplayVO closed)
     {
-        if (closed.IsDialog && GetStackLast(IsDialogEntry) is { IsHidden: true } dialog)
+        if (closed.IsDialog && GetStackLast(s_isDialog) is { IsHidden: true } dialog)
         {
             dialog.Hide(false);
             dialog.AnimateOpen();
@@ -183,8 +186,6 @@ public partial class GuiManager
 
         OnGuiStackChanged?.Invoke(closed.Controller, false);
     }
-
-    private static bool IsDialogEntry(DisplayVO entry) => entry.IsDialog;
 
     private void Despawn(GuiControllerBase controller)
     {
@@ -226,6 +227,14 @@ public partial class GuiManager
     // destroyed while closing finishes its close, so the backdrop and the events stay right.
     private void OnControllerDestroyed(SceneObject destroyed)
     {
+        // The whole interface is going (its root is already marked): there is nothing to re-place.
+        if (_root == null || _root.SceneObject.IsDestroyed || !IsAlive)
+        {
+            _pendingCloses.Clear();
+            _guiStack.Clear();
+            return;
+        }
+
         for (int i = _pendingCloses.Count - 1; i >= 0; i--)
         {
             if (i < _pendingCloses.Count && ReferenceEquals(_pendingCloses[i].Entry.Controller.SceneObject, destroyed))
@@ -257,9 +266,13 @@ public partial class GuiManager
             _manager = manager;
             Entry = entry;
             _afterClose = afterClose;
+            Callback = Finish;
         }
 
         public DisplayVO Entry { get; }
+
+        /// <summary>The controller's close callback while this close is in flight.</summary>
+        public Action Callback { get; }
 
         public void Finish()
         {
@@ -271,9 +284,10 @@ public partial class GuiManager
             _finished = true;
             _manager._pendingCloses.Remove(this);
             var controller = Entry.Controller;
-            if (controller.OnClose == (Action)Finish)
+            // A controller shown again later must not finish this close a second time.
+            if (ReferenceEquals(controller.OnClose, Callback))
             {
-                controller.OnClose = static () => { };
+                controller.OnClose = s_closed;
             }
 
             if (controller.IsAlive)

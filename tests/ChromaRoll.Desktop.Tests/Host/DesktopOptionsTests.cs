@@ -10,7 +10,7 @@ public sealed class DesktopOptionsTests
         var options = DesktopOptions.Parse([]);
 
         Assert.Equal((540, 960), (options.Width, options.Height));
-        Assert.False(options.Fullscreen || options.Notch || options.ShowHelp);
+        Assert.False(options.Fullscreen || options.Notch || options.ShowHelp || options.Verbose);
         Assert.Null(options.Frames);
         Assert.Null(options.ScreenshotPath);
         Assert.Null(options.Seed);
@@ -20,7 +20,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void EveryOption_IsRead_InBothSpellings()
     {
-        var options = DesktopOptions.Parse(["--size", "720X1280", "--fullscreen", "--prefs=/tmp/p.json", "--frames", "5", "--screenshot=/tmp/s.png", "--seed", "-3", "--notch", "--test-scene", "window-check"]);
+        var options = DesktopOptions.Parse(["--size", "720X1280", "--fullscreen", "--prefs=/tmp/p.json", "--frames", "5", "--screenshot=/tmp/s.png", "--seed", "-3", "--notch", "--test-scene", "window-check", "--verbose"]);
 
         Assert.Equal((720, 1280), (options.Width, options.Height));
         Assert.True(options.Fullscreen);
@@ -30,6 +30,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(-3, options.Seed);
         Assert.True(options.Notch);
         Assert.Equal("window-check", options.TestScene);
+        Assert.True(options.Verbose);
     }
 
     [Fact]

@@ -9,9 +9,11 @@ public static class DesktopProcess
 
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "ChromaRoll.Desktop.dll");
 
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="prefix">A command the game runs under (another user, a private mount), given its command line after this.</param>
+    /// <param name="dll">Another copy of the game to run.</param>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, IReadOnlyList<string>? prefix = null, string? dll = null)
     {
-        using var process = Process.Start(StartInfo(args, environment)) ?? throw new InvalidOperationException("The game could not be started.");
+        using var process = Process.Start(StartInfo(args, environment, prefix, dll)) ?? throw new InvalidOperationException("The game could not be started.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Timeout))
@@ -24,16 +26,27 @@ public static class DesktopProcess
         return new Result(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
     }
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment, IReadOnlyList<string>? prefix = null, string? dll = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        prefix ??= [];
+        var start = new ProcessStartInfo(prefix.Count > 0 ? prefix[0] : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(DllPath);
+        if (prefix.Count > 0)
+        {
+            foreach (string part in prefix.Skip(1))
+            {
+                start.ArgumentList.Add(part);
+            }
+
+            start.ArgumentList.Add(DotnetHost());
+        }
+
+        start.ArgumentList.Add(dll ?? DllPath);
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);

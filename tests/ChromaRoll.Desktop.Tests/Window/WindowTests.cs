@@ -137,6 +137,39 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("ALSA lib", result.StandardError, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void ManagersCheckScene_WithoutASoundDevice_PlaysSilent_AndSaysSoOnce()
+    {
+        var result = RunManagersCheck("pcm.!default {\n  type hw\n  card 99\n}\n");
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
+        Assert.Contains($"{ManagersCheckScene.c_Passed} (silent audio)", result.StandardError, StringComparison.Ordinal);
+        Assert.Single(Regex.Matches(result.StandardError, "sound device", RegexOptions.IgnoreCase));
+        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
+        Assert.DoesNotContain("ALSA lib", result.StandardError, StringComparison.Ordinal);
+    }
+
+    [AudioWindowFact]
+    public void ManagersCheckScene_PlaysThroughARealDevice()
+    {
+        var result = RunManagersCheck("pcm.!default {\n  type null\n}\n");
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
+        Assert.Contains($"{ManagersCheckScene.c_Passed} (device audio)", result.StandardError, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
+    }
+
+    // The sound device is chosen by an ALSA configuration in a home of the test's own.
+    private DesktopProcess.Result RunManagersCheck(string asoundrc)
+    {
+        string home = Path.Combine(_dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc);
+        var env = new Dictionary<string, string>(Environment()) { ["HOME"] = home };
+        return DesktopProcess.Run(["--test-scene", ManagersCheckScene.c_Name, "--frames", "600", "--prefs", Path.Combine(_dir, "prefs.json")], env);
+    }
+
     private List<string> SceneArgs(string scene, int frames, string shot, int width, int height)
     {
         var args = new List<string> { "--test-scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json"), "--seed", "7" };

@@ -11,6 +11,8 @@ public sealed class SynthTests
         { "win", 0.9, 1.2 },
         { "fail", 0.9, 1.2 },
         { "tone", 0.2, 0.2 },
+        { "flipper", 0.08, 0.1 },
+        { "collision", 0.25, 0.27 },
     };
 
     [Theory]
@@ -30,7 +32,7 @@ public sealed class SynthTests
     [Fact]
     public void Sounds_AreDeterministic()
     {
-        foreach (var kind in new[] { "click", "thud", "win", "fail", "bed" })
+        foreach (var kind in new[] { "click", "thud", "win", "fail", "bed", "flipper", "collision" })
         {
             Assert.True(Make(kind).Samples.SequenceEqual(Make(kind).Samples), kind);
         }
@@ -60,10 +62,54 @@ public sealed class SynthTests
     }
 
     [Fact]
+    public void MusicLoop_IsSixteenBars_WithNoSeamNoClickAndNoGap()
+    {
+        const float c_Bpm = 92f;
+        var loop = Synth.MusicLoop(beatsPerMinute: c_Bpm);
+        var s = loop.Samples;
+
+        int beat = Synth.SamplesPerBeat(c_Bpm);
+        Assert.Equal(16 * Synth.c_BeatsPerBar * beat, s.Length);
+        Assert.InRange(Peak(s), 0.3f, 0.9f);
+
+        // Played in a loop, the step from the last sample to the first is no bigger than the
+        // steps inside the clip: there is no click at the seam.
+        float largestStep = 0f;
+        double sum = 0, squares = 0;
+        for (int i = 1; i < s.Length; i++)
+        {
+            largestStep = Math.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+            sum += s[i];
+            squares += s[i] * (double)s[i];
+        }
+
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"seam {s[^1]} -> {s[0]}, largest step {largestStep}");
+        Assert.True(largestStep < 0.2f, $"a step of {largestStep} is a click");
+        double rms = Math.Sqrt(squares / s.Length);
+        Assert.InRange(rms, 0.05, 0.35);
+        Assert.True(Math.Abs(sum / s.Length) < 0.01, $"DC offset {sum / s.Length}");
+
+        // The music never drops out: every half beat, the seam included, keeps a good part of the loudness.
+        int window = beat / 2;
+        for (int start = 0; start < s.Length; start += window)
+        {
+            double energy = 0;
+            for (int i = 0; i < window; i++)
+            {
+                float v = s[(start + i) % s.Length];
+                energy += v * (double)v;
+            }
+
+            Assert.True(Math.Sqrt(energy / window) > rms * 0.3, $"quiet at {start / (double)Synth.c_SampleRate:0.00} s");
+        }
+    }
+
+    [Fact]
     public void BadParameters_Throw()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Synth.MusicBed(bars: 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => Synth.MusicBed(beatsPerMinute: 10f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Synth.MusicLoop(beatsPerMinute: 300f));
         Assert.Throws<ArgumentOutOfRangeException>(() => Synth.Tone("t", Waveform.Sine, 5f, 440f, 0.1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => Synth.Tone("t", Waveform.Sine, 440f, 440f, 0f));
         Assert.Throws<ArgumentOutOfRangeException>(() => Synth.Click(pitchHz: float.NaN));
@@ -77,6 +123,8 @@ public sealed class SynthTests
         "fail" => Synth.FailSound(),
         "tone" => Synth.Tone("Beep", Waveform.Square, 880f, 440f, 0.2f),
         "bed" => Synth.MusicBed(bars: 1),
+        "flipper" => Synth.FlipperClick(),
+        "collision" => Synth.Collision(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 

@@ -25,6 +25,22 @@ public sealed class EngineLogTests
         Assert.Equal(written, writer.ToString().Contains($"[{EngineLog.LevelName(type)}] message", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TextSink_WritesStackTracesOnlyWhenAsked(bool stackTraces)
+    {
+        var writer = new StringWriter();
+        _log.AddSink(new TextWriterLogSink(writer, LogType.Warning, stackTraces));
+
+        _log.LogError("bad");
+        _log.LogException(Thrown());
+
+        var lines = writer.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["[Error] bad", "[Exception] InvalidOperationException: boom"], lines.Where(l => l.StartsWith('[')));
+        Assert.Equal(stackTraces, lines.Length > 2);
+    }
+
     [Fact]
     public void MessageReceived_CarriesConditionStackAndType()
     {

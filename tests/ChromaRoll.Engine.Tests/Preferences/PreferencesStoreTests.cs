@@ -186,10 +186,65 @@ public sealed class PreferencesStoreTests : IDisposable
         host.Step(10);
         Assert.Single(logs.OfType(LogType.Error));
 
+        // A later change is tried again, but the player has been told already.
         host.Runtime.Preferences.SetInt("a", 2);
         host.Step(10);
-        Assert.Equal(2, logs.OfType(LogType.Error).Count());
+        Assert.Single(logs.OfType(LogType.Error));
         Assert.True(host.Runtime.Preferences.IsDirty);
+    }
+
+    [Fact]
+    public void SaveFailure_IsReportedOnceUntilASaveSucceedsAgain()
+    {
+        var store = new PreferencesStore(PrefsPath, _log);
+        var blocker = PrefsPath + ".tmp";
+        Directory.CreateDirectory(blocker);
+        for (int value = 1; value <= 3; value++)
+        {
+            store.SetInt("a", value);
+            Assert.False(store.Save());
+        }
+
+        Assert.Single(_logs.OfType(LogType.Error));
+
+        Directory.Delete(blocker);
+        Assert.True(store.Save());
+        Assert.Contains(_logs.OfType(LogType.Log), e => e.Condition.Contains("saved to", StringComparison.Ordinal));
+
+        Directory.CreateDirectory(blocker);
+        store.SetInt("a", 4);
+        Assert.False(store.Save());
+        Assert.Equal(2, _logs.OfType(LogType.Error).Count());
+    }
+
+    [Fact]
+    public void PathThatIsAFolder_IsReportedOnce_AndNothingIsWrittenThere()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "mine");
+
+        var store = new PreferencesStore(PrefsPath, _log);
+        store.SetInt("a", 1);
+        Assert.False(store.Save());
+        store.SetInt("a", 2);
+        Assert.False(store.Save());
+
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.Contains("is a folder", Assert.Single(_logs.OfType(LogType.Error)).Condition, StringComparison.Ordinal);
+        Assert.Equal(["inside.txt"], Directory.GetFileSystemEntries(PrefsPath).Select(Path.GetFileName));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    [Fact]
+    public void Runtime_ReportsAnUnreadableFile_ToSinksGivenAtConstruction()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\": {");
+        var logs = new LogCapture();
+
+        using var host = new HeadlessHost(new EngineOptions { PreferencesPath = PrefsPath, LogSinks = [logs] });
+
+        var error = Assert.Single(logs.OfType(LogType.Error));
+        Assert.Contains(PrefsPath + ".corrupt-1", error.Condition, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Engine.UI.Drawing;
@@ -180,5 +181,48 @@ public sealed class PaintingTests : IDisposable
         var list = new UIDrawList();
         _ui.Runtime.UI.Paint(list);
         Assert.Equal(1, list.Count);
+    }
+
+    [Fact]
+    public void DesaturatingMaterial_MarksTheGraphicsCommandsOnly_ClampedAndIgnoredOnceDestroyed()
+    {
+        var canvas = _ui.CreateCanvas();
+        var grey = new Material("Grey");
+        grey.SetFloat(Graphic.c_DesaturateProperty, 3f);
+        var half = new Material("Half");
+        half.SetFloat(Graphic.c_DesaturateProperty, 0.5f);
+        var parent = Named(canvas.RectTransform, "Grey", Color.White);
+        parent.Material = grey;
+        Named(parent.RectTransform, "Child", Color.White);
+        var label = UiFixture.Box("Label", canvas.RectTransform, new Vector2(100, 100), new Vector2(100, 40)).SceneObject.AddComponent<TextLabel>();
+        label.Text = "Go";
+        label.Material = half;
+        var plain = Named(canvas.RectTransform, "Plain", Color.White);
+        plain.Material = new Material("Tinted");
+        _ui.Step();
+
+        Assert.Equal([1f, 0f, 0.5f, 0f], Commands().Select(c => c.Desaturation));
+
+        grey.Destroy();
+        _ui.Step();
+        Assert.Equal(0f, Commands()[0].Desaturation);
+    }
+
+    [Fact]
+    public void GlyphEffect_ReachesTheTextCommand_WithTheCanvasScaleAndGroupAlpha()
+    {
+        var canvas = _ui.CreateCanvas(designWidth: 1080);
+        var box = UiFixture.Box("Label", canvas.RectTransform, new Vector2(540, 960), new Vector2(400, 80));
+        box.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var label = box.SceneObject.AddComponent<TextLabel>();
+        label.Text = "Win";
+        var effect = new GlyphEffect(8);
+        label.GlyphEffect = effect;
+        _ui.Step();
+
+        var style = Assert.Single(Commands()).TextStyle;
+        Assert.Same(effect, style.Effect);
+        Assert.Equal(0.5f, style.EffectScale);
+        Assert.Equal(0.5f, style.GroupAlpha);
     }
 }

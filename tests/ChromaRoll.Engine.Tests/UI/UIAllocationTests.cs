@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChromaRoll.Engine.Graphics;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Engine.UI.Drawing;
@@ -72,6 +73,11 @@ public sealed class UIAllocationTests : IDisposable
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitMode.PreferredSize;
         scroll.Content = content;
         var sprite = new Sprite(new Texture(8, 8), "frame", border: new Border(2, 2, 2, 2));
+        var grey = new Material("Grey");
+        grey.SetFloat(Graphic.c_DesaturateProperty, 1f);
+        var outline = new GlyphEffect(8);
+        outline.SetShadows([new Vector2(2, 2), new Vector2(-2, -2)]);
+        outline.SetCornerColor(0, Color.White);
         for (int i = 0; i < 30; i++)
         {
             var row = RectTransform.Create($"Row{i}", content);
@@ -79,12 +85,14 @@ public sealed class UIAllocationTests : IDisposable
             image.Sprite = sprite;
             image.Type = i % 2 == 0 ? ImageMode.Sliced : ImageMode.Filled;
             image.FillAmount = 0.5f;
+            image.Material = i % 4 == 0 ? grey : null;
             row.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 120;
             row.SceneObject.AddComponent<Button>();
             var label = RectTransform.Create("Label", row).SceneObject.AddComponent<TextLabel>();
             label.Text = $"Item number {i}";
             label.BestFit = i % 3 == 0;
             label.RaycastTarget = false;
+            label.GlyphEffect = i % 5 == 0 ? outline : null;
         }
 
         var bar = RectTransform.Create("Bar", canvas.RectTransform);

@@ -16,10 +16,10 @@ public sealed class EngineScope : IDisposable
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
     private readonly PhaseTracker _phases = new();
 
-    public EngineScope()
+    public EngineScope(EngineOptions? options = null)
     {
         DetachContext();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(options);
         Runtime.Log.MessageReceived += (condition, _, type) => Logs.Add((type, condition));
         foreach (var phase in new[] { EnginePhase.Input, EnginePhase.Frame, EnginePhase.AfterLateStep, EnginePhase.EndOfFrame })
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChromaRoll.Engine.Graphics;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.UI.Drawing;
 
 namespace ChromaRoll.Engine.UI.Controls;
@@ -10,10 +11,31 @@ namespace ChromaRoll.Engine.UI.Controls;
 /// </summary>
 public abstract class Graphic : UIBehaviour
 {
+    /// <summary>The material input that greys a graphic out: 0 full colour, 1 fully grey.</summary>
+    public const string c_DesaturateProperty = "_Desaturate";
+
     private Canvas? _scaleCanvas;
 
     /// <summary>The colour the graphic is drawn with (multiplied by its tint and its groups' alpha).</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The material drawn with; null is the plain UI look. Drawers read its "_Desaturate" input.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>How grey the graphic is drawn, 0 to 1: its material's "_Desaturate" (0 without a live material).</summary>
+    public float Desaturation
+    {
+        get
+        {
+            if (Material is not { IsDestroyed: false } material)
+            {
+                return 0f;
+            }
+
+            float amount = material.GetFloat(c_DesaturateProperty);
+            return float.IsNaN(amount) ? 0f : Math.Clamp(amount, 0f, 1f);
+        }
+    }
 
     /// <summary>Whether pointers can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;

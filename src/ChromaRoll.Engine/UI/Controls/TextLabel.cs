@@ -100,6 +100,9 @@ public sealed class TextLabel : Graphic, ILayoutElement
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
 
+    /// <summary>A mesh effect that rewrites the glyph quads (outlines, glints); set by the effect component.</summary>
+    public GlyphEffect? GlyphEffect { get; set; }
+
     /// <summary>The font size drawn, in canvas units: <see cref="FontSize"/>, or the best fit.</summary>
     public float EffectiveFontSize => BestFit ? ComputeBestFit() : _fontSize;
 
@@ -157,6 +160,8 @@ public sealed class TextLabel : Graphic, ILayoutElement
         LineSpacing = _lineSpacing,
         OutlineColor = OutlineColor,
         OutlineWidth = OutlineWidth * scale,
+        Effect = GlyphEffect,
+        EffectScale = scale,
     };
 
     private float Scale() => CanvasScale();

@@ -20,6 +20,9 @@ public readonly record struct DrawCommand
     /// <summary>Tint of an image, fill of a rounded rectangle, colour of a text.</summary>
     public Color Color { get; init; }
 
+    /// <summary>How grey the command is drawn, 0 (as recorded) to 1 (its luminance only); applied after the tint.</summary>
+    public float Desaturation { get; init; }
+
     /// <summary>Image only; null draws a plain rectangle.</summary>
     public Sprite? Sprite { get; init; }
 

@@ -28,6 +28,15 @@ public readonly record struct TextStyle
     /// <summary>Multiplies the font's line height; 0 (a default style) means 1.</summary>
     public float LineSpacing { get; init; } = 1f;
 
+    /// <summary>A mesh effect's shadows and corner colours, drawn instead of the plain glyphs; null for none.</summary>
+    public GlyphEffect? Effect { get; init; }
+
+    /// <summary>Screen pixels per label unit, for the effect's offsets.</summary>
+    public float EffectScale { get; init; } = 1f;
+
+    /// <summary>The alpha of the groups the text was recorded in, for the effect's own colours.</summary>
+    public float GroupAlpha { get; init; } = 1f;
+
     public bool HasOutline => OutlineWidth > 0f && OutlineColor.A > 0f;
 
     public float EffectiveLineSpacing => LineSpacing > 0f ? LineSpacing : 1f;

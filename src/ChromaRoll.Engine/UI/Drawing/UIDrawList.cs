@@ -20,6 +20,7 @@ public sealed class UIDrawList
     private readonly List<float> _alphaStack = new();
     private readonly List<RectangleF> _clipStack = new();
     private float _alpha = 1f;
+    private float _desaturation;
 
     public ReadOnlySpan<DrawCommand> Commands => CollectionsMarshal.AsSpan(_commands);
 
@@ -35,9 +36,20 @@ public sealed class UIDrawList
     /// <summary>The clip in force, or null.</summary>
     public RectangleF? Clip => _clipStack.Count > 0 ? _clipStack[^1] : null;
 
+    /// <summary>
+    /// How grey the commands recorded from now on are drawn, 0 to 1 (clamped; NaN is 0). The
+    /// painter sets it around each graphic from its material and resets it afterwards.
+    /// </summary>
+    public float Desaturation
+    {
+        get => _desaturation;
+        set => _desaturation = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
     /// <summary>Empties the list and closes every group and clip.</summary>
     public void Clear()
     {
+        _desaturation = 0f;
         _commands.Clear();
         _alphaStack.Clear();
         _clipStack.Clear();
@@ -52,7 +64,7 @@ public sealed class UIDrawList
     {
         if (TryTint(rect, color, out var tint))
         {
-            _commands.Add(new DrawCommand { Kind = DrawCommandKind.Image, Rect = rect, Color = tint, Sprite = sprite, ImageMode = ImageMode.Simple, BorderScale = 1f });
+            _commands.Add(new DrawCommand { Kind = DrawCommandKind.Image, Rect = rect, Color = tint, Sprite = sprite, ImageMode = ImageMode.Simple, BorderScale = 1f, Desaturation = _desaturation });
         }
     }
 
@@ -72,7 +84,7 @@ public sealed class UIDrawList
         if (TryTint(rect, color, out var tint))
         {
             var mode = sprite.Border.IsZero ? ImageMode.Simple : ImageMode.Sliced;
-            _commands.Add(new DrawCommand { Kind = DrawCommandKind.Image, Rect = rect, Color = tint, Sprite = sprite, ImageMode = mode, BorderScale = borderScale });
+            _commands.Add(new DrawCommand { Kind = DrawCommandKind.Image, Rect = rect, Color = tint, Sprite = sprite, ImageMode = mode, BorderScale = borderScale, Desaturation = _desaturation });
         }
     }
 
@@ -102,6 +114,7 @@ public sealed class UIDrawList
             FillOrigin = origin,
             FillAmount = a,
             FillClockwise = clockwise,
+            Desaturation = _desaturation,
         });
     }
 
@@ -118,6 +131,7 @@ public sealed class UIDrawList
                 Color = tint,
                 CornerRadius = Math.Clamp(float.IsNaN(radius) ? 0f : radius, 0f, maxRadius),
                 LineWidth = Math.Max(0f, float.IsNaN(lineWidth) ? 0f : lineWidth),
+                Desaturation = _desaturation,
             });
         }
     }
@@ -137,8 +151,8 @@ public sealed class UIDrawList
             return;
         }
 
-        var applied = style with { OutlineColor = style.OutlineColor.WithAlpha(style.OutlineColor.A * _alpha) };
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Text, Rect = rect, Color = tint, Text = text, TextStyle = applied });
+        var applied = style with { OutlineColor = style.OutlineColor.WithAlpha(style.OutlineColor.A * _alpha), GroupAlpha = _alpha };
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Text, Rect = rect, Color = tint, Text = text, TextStyle = applied, Desaturation = _desaturation });
     }
 
     /// <summary>Clips what follows to <paramref name="rect"/>, inside any clip already in force.</summary>

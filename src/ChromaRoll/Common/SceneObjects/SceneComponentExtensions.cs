@@ -17,11 +17,14 @@ public static class SceneComponentExtensions
     /// Waits <paramref name="delay"/> seconds (game time, or unscaled time when <paramref name="ignoreTimeScale"/>),
     /// runs <paramref name="action"/>, and when <paramref name="repeatable"/> starts waiting again until stopped.
     /// </summary>
-    /// <returns>The timer's routine, or null for a missing component.</returns>
+    /// <returns>
+    /// The timer's routine, or null for a missing component. A component whose object is inactive
+    /// cannot run a routine and is treated as missing: nothing starts.
+    /// </returns>
     public static Routine? StartBehaviourTimer(this Behaviour? component, float delay, bool repeatable, bool ignoreTimeScale, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (component == null || !component.IsAlive)
+        if (component == null || !component.IsAlive || !component.SceneObject.ActiveInHierarchy)
         {
             return null;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using ChromaRoll.Common.Logging;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.Templates;
 
@@ -163,6 +164,53 @@ public static class SceneObjectExtensions
         return child;
     }
 
+    /// <summary>
+    /// Destroys at once every per-object copy of a material ("(Clone)" or "(Instance)" in its name)
+    /// that the renderers of the object and its descendants own. A renderer that still shares its
+    /// material owns no copy, so none is made just to be destroyed.
+    /// </summary>
+    public static void ClearMaterials(this SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var renderer in obj.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            if (renderer.HasOwnMaterial)
+            {
+                DestroyIfCopy(renderer.Material);
+            }
+        }
+    }
+
+    /// <summary>As <see cref="ClearMaterials"/>, but inspects the materials as assigned, shared or not.</summary>
+    public static void ClearSharedMaterials(this SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var renderer in obj.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            DestroyIfCopy(renderer.SharedMaterial);
+        }
+    }
+
+    /// <summary>Destroys the object's material copies (<see cref="ClearMaterials"/>), then the object.</summary>
+    public static void DestroyWithMaterials(this SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        obj.ClearMaterials();
+        SceneObject.Destroy(obj);
+    }
+
     /// <summary>Whether the object is active in the hierarchy; false for a missing one.</summary>
     public static bool GetActive(this SceneObject? target) => target is { IsDestroyed: false, ActiveInHierarchy: true };
 
@@ -174,6 +222,14 @@ public static class SceneObjectExtensions
 
     /// <summary>The component's rectangle transform when it is on an interface object, else null.</summary>
     public static RectTransform? GetRectTransform(this Component component) => component.GetComponent<RectTransform>();
+
+    private static void DestroyIfCopy(Material? material)
+    {
+        if (material != null && (material.Name.Contains("(Clone)", StringComparison.Ordinal) || material.Name.Contains("(Instance)", StringComparison.Ordinal)))
+        {
+            material.Destroy();
+        }
+    }
 
     private static void Collect<T>(SceneObject sceneObject, List<T> results) where T : class
     {

@@ -9,6 +9,7 @@ using ChromaRoll.Gameplay;
 using ChromaRoll.Gameplay.Buildings;
 using ChromaRoll.Gameplay.Components;
 using ChromaRoll.Gameplay.Configuration;
+using ChromaRoll.Managers.ColorSchemes;
 
 namespace ChromaRoll.Content.Levels;
 
@@ -35,6 +36,8 @@ public sealed class LevelBuilder
     private const float c_StartPadLength = 12f;
 
     private readonly IReadOnlyList<Scheme> _schemes;
+    private readonly Material[] _kerbMaterials;
+    private readonly Material[] _groundMaterials;
 
     /// <param name="kit">Shared meshes, materials and effects; coloured by the ball's colours.</param>
     /// <param name="schemes">The colour schemes a level file's <see cref="LevelFile.ColorScheme"/> indexes.</param>
@@ -49,9 +52,17 @@ public sealed class LevelBuilder
 
         Kit = kit;
         _schemes = schemes;
+        _kerbMaterials = SchemeMaterials(schemes, static look => look.Kerb);
+        _groundMaterials = SchemeMaterials(schemes, static look => look.Ground);
     }
 
     public LevelKit Kit { get; }
+
+    /// <summary>The kerbs' material of each scheme, indexed by the scheme's id.</summary>
+    public IReadOnlyList<Material> KerbMaterials => _kerbMaterials;
+
+    /// <summary>The ground's material of each scheme, indexed by the scheme's id.</summary>
+    public IReadOnlyList<Material> GroundMaterials => _groundMaterials;
 
     /// <summary>
     /// The template of <paramref name="level"/>, read from <paramref name="file"/>, named after it.
@@ -99,7 +110,7 @@ public sealed class LevelBuilder
             // The track's kerbs take the scheme's colour.
             if (renderer.SceneObject.Name.StartsWith("Kerb", StringComparison.Ordinal))
             {
-                look.Kerbs.Add(renderer);
+                FollowScheme(renderer, _kerbMaterials, scheme);
             }
         }
 
@@ -152,7 +163,7 @@ public sealed class LevelBuilder
 
         LevelParts.StageTrigger(parent, spline, level.SpeedStageAt, width, GameStage.Speed);
         LevelParts.StageTrigger(parent, spline, level.DestructionStageAt, width, GameStage.Destruction);
-        EndArea(parent, spline, level, look);
+        EndArea(parent, spline, level, scheme);
         Sun(parent);
         return LevelParts.Level(root, ball, track);
     }
@@ -183,7 +194,7 @@ public sealed class LevelBuilder
         return new TrackPose(position, rotation, right, Vector3.UnitY, forward);
     }
 
-    private void EndArea(Transform parent, Spline spline, LevelFile level, LevelLook look)
+    private void EndArea(Transform parent, Spline spline, LevelFile level, Scheme scheme)
     {
         var end = level.End;
         var start = EndAreaStart(spline, end);
@@ -211,7 +222,43 @@ public sealed class LevelBuilder
 
         var ground = LevelParts.Visual(parent, "Ground", kit.Cube, kit.Ground, new Vector3(centre.X, min.Y - c_GroundDepth, centre.Z), new Vector3(span.X + (2f * c_GroundMargin), 1f, span.Z + (2f * c_GroundMargin)));
         ground.IsStatic = true;
-        look.Ground.Add(ground);
+        FollowScheme(ground, _groundMaterials, scheme);
+    }
+
+    // Drawn in the level's own scheme until the colour-scheme system applies the game's.
+    private static void FollowScheme(MeshRenderer renderer, Material[] materials, Scheme scheme)
+    {
+        renderer.SharedMaterial = materials[scheme.Id];
+        renderer.SceneObject.AddComponent<ColorSchemeMaterialInfo>().Materials = materials;
+    }
+
+    // One material per scheme at its id; an id no scheme has repeats the first scheme's, so every index draws.
+    private static Material[] SchemeMaterials(IReadOnlyList<Scheme> schemes, Func<SchemeLook, Material> pick)
+    {
+        int count = 0;
+        foreach (var scheme in schemes)
+        {
+            if (scheme.Id < 0)
+            {
+                throw new ArgumentException($"Colour scheme ids must not be negative (one is {scheme.Id}).", nameof(schemes));
+            }
+
+            count = Math.Max(count, scheme.Id + 1);
+        }
+
+        var materials = new Material[count];
+        for (int i = schemes.Count - 1; i >= 0; i--)
+        {
+            materials[schemes[i].Id] = pick(SchemeLook.Of(schemes[i]));
+        }
+
+        var first = pick(SchemeLook.Of(schemes[0]));
+        for (int i = 0; i < count; i++)
+        {
+            materials[i] ??= first;
+        }
+
+        return materials;
     }
 
     // Rows of windows on the intact model's walls, so it reads as a building; they go with it when it is swapped for its chunks.

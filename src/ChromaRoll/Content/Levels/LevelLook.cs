@@ -8,10 +8,10 @@ using ChromaRoll.Managers;
 namespace ChromaRoll.Content.Levels;
 
 /// <summary>
-/// On a level's root: draws the level in a colour scheme. When enabled it turns on soft fog in the
-/// scheme's fog colour, clears the main camera to the scheme's sky and gives the ground and kerbs
-/// the scheme's materials. The scheme the game has published for the running level wins over the
-/// one the level file names, so a level looks the same whichever way it was loaded.
+/// On a level's root: lights the level in a colour scheme. When enabled it turns on soft fog in the
+/// scheme's fog colour and clears the main camera to the scheme's sky; the scheme-coloured objects
+/// carry their own colour-scheme infos. The scheme the game has published for the running level
+/// wins over the one the level file names, so a level looks the same whichever way it was loaded.
 /// </summary>
 public sealed class LevelLook : Behaviour
 {
@@ -20,12 +20,6 @@ public sealed class LevelLook : Behaviour
 
     /// <summary>The scheme the level was authored in; used when the game has published none.</summary>
     public Scheme? Scheme { get; set; }
-
-    /// <summary>Renderers that take the scheme's ground material.</summary>
-    public List<MeshRenderer> Ground { get; } = new();
-
-    /// <summary>Renderers that take the scheme's kerb material.</summary>
-    public List<MeshRenderer> Kerbs { get; } = new();
 
     /// <summary>The scheme in force: the running game's, else the level's own.</summary>
     public Scheme? CurrentScheme => App.Common.Resolve<CGame>()?.CurrentColorScheme.Value ?? Scheme;
@@ -57,16 +51,6 @@ public sealed class LevelLook : Behaviour
                 camera.ClearFlags = CameraClearFlags.SolidColor;
                 camera.ClearColor = look.Sky;
             }
-        }
-
-        foreach (var renderer in Ground)
-        {
-            renderer.SharedMaterial = look.Ground;
-        }
-
-        foreach (var renderer in Kerbs)
-        {
-            renderer.SharedMaterial = look.Kerb;
         }
     }
 }

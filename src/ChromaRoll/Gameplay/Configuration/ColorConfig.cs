@@ -12,9 +12,18 @@ public sealed class ColorConfig : IValidatedContent
     public void Validate(ContentValidator validator)
     {
         validator.NotEmpty(ColorSchemes, "colorSchemes");
+        // Scheme-coloured objects keep one material per scheme, indexed by id.
+        var ids = new HashSet<int>();
         for (int i = 0; i < ColorSchemes.Length; i++)
         {
-            validator.Require(ColorSchemes[i] != null, $"colorSchemes[{i}]", "is missing");
+            if (ColorSchemes[i] is not { } scheme)
+            {
+                validator.Error($"colorSchemes[{i}]", "is missing");
+                continue;
+            }
+
+            validator.AtLeast(scheme.Id, 0, $"colorSchemes[{i}].id");
+            validator.Require(ids.Add(scheme.Id), $"colorSchemes[{i}].id", $"is a second scheme with id {scheme.Id}");
         }
     }
 }

@@ -76,6 +76,8 @@ public sealed class MessageElement : BaseSceneObject
         _isHiding = true;
         if (ScreenMessage.Animated(SceneObject.Runtime))
         {
+            // Triggers fired in one frame make one move: a message pushed out before it was shown skips its show.
+            Animator?.ResetTrigger(c_ShowTrigger);
             Animator?.SetTrigger(c_QuickHideTrigger);
         }
         else

@@ -1,5 +1,6 @@
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gui.Effects;
 
 namespace ChromaRoll.Gui.Tabs;
 
@@ -12,9 +13,6 @@ public class DialogTab : Component
     private SceneObject? _deselectedView;
     private bool _selected;
     private bool _enabled = true;
-
-    /// <summary>How disabled tabs are greyed, for every tab.</summary>
-    public static IDialogTabEffects Effects { get; set; } = new GreyTintTabEffects();
 
     public string Id
     {
@@ -63,12 +61,12 @@ public class DialogTab : Component
             {
                 if (value)
                 {
-                    Effects.Reset(_deselectedView, this);
+                    GuiEffect.Reset(_deselectedView, this);
                 }
                 else
                 {
                     Selected = false;
-                    Effects.Desaturate(_deselectedView, this);
+                    GuiEffect.Desaturate(_deselectedView, this, desaturateTextColor: true, customMaterial: null);
                 }
             }
             else if (!value)

@@ -2,6 +2,8 @@ using ChromaRoll.Content;
 using ChromaRoll.Engine.Templates;
 using ChromaRoll.Gameplay.Configuration;
 using ChromaRoll.Graphics.Quality;
+using ChromaRoll.Managers.Sound;
+using ChromaRoll.Managers.Vibrations;
 
 namespace ChromaRoll.Managers.Config;
 
@@ -17,6 +19,8 @@ public static class ConfigLoader
     public const string c_CollectionFile = "collection.json";
     public const string c_UpgradesFile = "upgrades.json";
     public const string c_QualityFile = "quality.json";
+    public const string c_SoundFile = "sound.json";
+    public const string c_VibrationsFile = "vibrations.json";
 
     /// <summary>The shipped configuration folder, content/config.</summary>
     public static string DefaultFolder => ContentLocator.PathOf("config");
@@ -41,6 +45,14 @@ public static class ConfigLoader
 
         return new GameConfig(core, color, collection.Pages, upgrades, quality);
     }
+
+    /// <summary>The sound manager's configuration from <paramref name="folder"/> (by default the shipped one).</summary>
+    public static SoundConfig LoadSound(string? folder = null) =>
+        ContentJson.Load<SoundConfig>(Path.Combine(folder ?? DefaultFolder, c_SoundFile));
+
+    /// <summary>The vibrations manager's configuration from <paramref name="folder"/> (by default the shipped one).</summary>
+    public static VibrationsConfig LoadVibrations(string? folder = null) =>
+        ContentJson.Load<VibrationsConfig>(Path.Combine(folder ?? DefaultFolder, c_VibrationsFile));
 
     private static Template[] BuildLevels(CoreConfig core, Func<string, Template> levelTemplate)
     {

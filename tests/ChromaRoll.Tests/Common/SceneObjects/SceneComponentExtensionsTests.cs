@@ -68,4 +68,17 @@ public sealed class SceneComponentExtensionsTests : IDisposable
         Assert.Equal(0, _fired);
         Assert.Null(_probe.StartBehaviourTimer(0.1f, () => _fired++));
     }
+
+    [Fact]
+    public void ComponentOnAnInactiveObject_IsTreatedAsMissing_AndStartsNothing()
+    {
+        _probe.SceneObject.SetActive(false);
+
+        var handle = _probe.StartBehaviourTimer(0.1f, true, () => _fired++);
+        _probe.SceneObject.SetActive(true);
+        _host.Step(5);
+
+        Assert.Null(handle);
+        Assert.Equal(0, _fired);
+    }
 }

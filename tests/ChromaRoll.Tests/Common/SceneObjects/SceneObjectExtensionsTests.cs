@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaRoll.Common.SceneObjects;
 using ChromaRoll.Engine.Hosting;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Templates;
 using ChromaRoll.Tests.Common.Support;
 
@@ -183,5 +184,45 @@ public sealed class SceneObjectExtensionsTests : IDisposable
         Assert.False(child.GetActive());
         Assert.False(((SceneObject?)null).GetActive());
         Assert.Same(child, child.FixLocalShaders());
+    }
+
+    [Fact]
+    public void ClearMaterials_DestroysOnlyPerObjectCopies_OfTheObjectAndItsDescendants()
+    {
+        var shared = new Material("Stone");
+        var ownRenderer = Child("Own").AddComponent<MeshRenderer>();
+        ownRenderer.SharedMaterial = shared;
+        var copy = ownRenderer.Material;
+        var inactive = Child("Inactive", Child("Holder"));
+        var clone = new Material("Stone (Clone)");
+        inactive.AddComponent<MeshRenderer>().SharedMaterial = clone;
+        inactive.SetActive(false);
+        var sharedRenderer = Child("Shared").AddComponent<MeshRenderer>();
+        sharedRenderer.SharedMaterial = shared;
+
+        _root.ClearMaterials();
+        Assert.True(copy.IsDestroyed);
+        Assert.False(shared.IsDestroyed);
+        Assert.False(clone.IsDestroyed);
+        Assert.False(sharedRenderer.HasOwnMaterial);
+
+        _root.ClearSharedMaterials();
+        Assert.True(clone.IsDestroyed);
+        Assert.False(shared.IsDestroyed);
+    }
+
+    [Fact]
+    public void DestroyWithMaterials_DestroysTheCopiesAtOnce_AndTheObjectAtTheEndOfTheFrame()
+    {
+        var renderer = Child("Thing").AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material("Paint");
+        var copy = renderer.Material;
+
+        renderer.SceneObject.DestroyWithMaterials();
+
+        Assert.True(copy.IsDestroyed);
+        Assert.False(renderer.SceneObject.IsDestroyed);
+        _host.Step();
+        Assert.True(renderer.SceneObject.IsDestroyed);
     }
 }

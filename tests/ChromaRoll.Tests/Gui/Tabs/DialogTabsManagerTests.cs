@@ -2,6 +2,7 @@ using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gui.Effects;
 using ChromaRoll.Gui.Tabs;
 using ChromaRoll.Tests.Ecs;
 
@@ -115,13 +116,18 @@ public sealed class DialogTabsManagerTests : IDisposable
         Assert.False(tab.Selected);
         Assert.False(tab.Button!.Interactable);
         var image = tab.DeselectedView!.GetComponent<Image>()!;
-        Assert.Equal(GreyTintTabEffects.Grey(s_blue), image.Color);
-        Assert.Equal(image.Color.R, image.Color.G);
+        var state = GuiEffect.GetEffectState(image.SceneObject, image, false);
+        Assert.NotNull(state?.Shown);
+        Assert.Same(tab, state!.Shown!.Token);
+        Assert.Equal(EffectType.Desaturate, state.Shown.Type);
+        Assert.NotNull(image.Material);
 
         _manager.OnTabSelected(_tabs[1].SceneObject);
         Assert.False(tab.Button.Interactable);
 
         tab.Enabled = true;
+        Assert.Null(state.Shown);
+        Assert.Null(image.Material);
         Assert.Equal(s_blue, image.Color);
         Assert.True(tab.Button.Interactable);
     }

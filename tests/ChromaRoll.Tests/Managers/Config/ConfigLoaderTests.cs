@@ -7,6 +7,7 @@ using ChromaRoll.Gameplay.Configuration;
 using ChromaRoll.Graphics.Quality;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
+using ChromaRoll.Managers.Sound;
 
 namespace ChromaRoll.Tests.Managers.Config;
 
@@ -100,6 +101,48 @@ public sealed class ConfigLoaderTests : IDisposable
         Assert.Equal(field, error.Field);
         Assert.StartsWith($"{file}: ", error.Message);
         Assert.Contains(mentions, error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("sound.json", "music", null, "music", "music")]
+    [InlineData("sound.json", "music", "{ \"clip\": \"banjo\" }", "music.clip", "no synthesised sound \"banjo\"")]
+    [InlineData("sound.json", "music", "{ \"clip\": \"music\", \"volume\": 1.5 }", "music.volume", "from 0 to 1")]
+    [InlineData("sound.json", "soundClips", "[ { \"type\": \"Whistle\", \"clip\": \"click\" } ]", "soundClips[0].type", "")]
+    [InlineData("sound.json", "soundClips", "[ { \"clip\": \"click\" } ]", "soundClips[0].type", "type")]
+    [InlineData("sound.json", "soundClips", "[ { \"type\": \"ButtonClick\", \"clip\": 3 } ]", "soundClips[0].clip", "")]
+    [InlineData("sound.json", "soundClips", "[ { \"type\": \"ButtonClick\", \"clip\": \"click\", \"volume\": -0.1 } ]", "soundClips[0].volume", "from 0 to 1")]
+    [InlineData("sound.json", "soundClips", "[ { \"type\": \"ButtonClick\" }, { \"type\": \"ButtonClick\", \"clip\": \"click\" } ]", "soundClips[1].type", "second entry for ButtonClick")]
+    [InlineData("sound.json", "loudness", "1", "loudness", "")]
+    [InlineData("vibrations.json", "vibrations", null, "vibrations", "vibrations")]
+    [InlineData("vibrations.json", "vibrations", "[ { \"id\": 0 }, { \"id\": 0 } ]", "vibrations[1].id", "second entry for id 0")]
+    [InlineData("vibrations.json", "vibrations", "[ { \"id\": 0, \"type\": \"Rumble\" } ]", "vibrations[0].type", "")]
+    [InlineData("colors.json", "colorSchemes", "[ { \"id\": -1, \"bg\": \"#FFFFFF\", \"fogColor\": \"#FFFFFF\" } ]", "colorSchemes[0].id", "at least 0")]
+    [InlineData("colors.json", "colorSchemes", "[ { \"id\": 2, \"bg\": \"#FFFFFF\", \"fogColor\": \"#FFFFFF\" }, { \"id\": 2, \"bg\": \"#000000\", \"fogColor\": \"#FFFFFF\" } ]", "colorSchemes[1].id", "second scheme with id 2")]
+    public void MalformedSoundVibrationOrSchemeFile_IsRejected_NamingTheFileAndTheField(string file, string path, string? value, string field, string mentions)
+    {
+        Edit(file, path, value);
+
+        var error = Assert.Throws<ContentException>(() =>
+        {
+            ConfigLoader.Load(_folder);
+            ConfigLoader.LoadSound(_folder);
+            ConfigLoader.LoadVibrations(_folder);
+        });
+
+        Assert.Equal(file, error.File);
+        Assert.Equal(field, error.Field);
+        Assert.Contains(mentions, error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void ShippedSoundConfiguration_NamesAClipForEveryKindAndTheMusic()
+    {
+        var sound = ConfigLoader.LoadSound();
+
+        Assert.Equal(Enum.GetValues<SoundType>(), sound.SoundClips.Select(c => c.Type).Order());
+        Assert.All(sound.SoundClips, c => Assert.NotNull(c.ClipName));
+        Assert.Equal(SynthesisedClips.c_Music, sound.Music.ClipName);
+        Assert.All(sound.SoundClips, c => Assert.InRange(c.Volume, 0.1f, 1f));
     }
 
     [Fact]
