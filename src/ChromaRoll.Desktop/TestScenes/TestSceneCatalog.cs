@@ -13,6 +13,7 @@ public static class TestSceneCatalog
         [SceneCheckScene.c_Name] = SceneCheckScene.Boot,
         [PrefsCheckScene.c_Name] = PrefsCheckScene.Boot,
         [ManagersCheckScene.c_Name] = ManagersCheckScene.Boot,
+        [WidgetsCheckScene.c_Name] = WidgetsCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -81,13 +81,15 @@ public sealed class DeveloperWidgetsScreen : GuiController
     /// <summary>A card colour per level, so a card can be told apart from its neighbours on screen.</summary>
     public static Color LevelColor(string name)
     {
-        int n = 0;
+        ArgumentNullException.ThrowIfNull(name);
+        uint n = 2166136261u;
         foreach (char c in name)
         {
-            n = (n * 31) + c;
+            n = (n ^ c) * 16777619u;
         }
 
-        float hue = (n & 0xFFFF) / 65535f;
+        // Spread neighbouring names around the colour wheel.
+        float hue = ((n * 2654435761u) >> 16) / 65536f;
         return Hsv(hue, 0.55f, 0.85f);
     }
 
