@@ -84,6 +84,17 @@ public sealed class NetworkManagerTests : IDisposable
         _scope.Host.StepFor(3 * c_FrameTime);
         Assert.True(_probe.Requests.Count > before, "the re-check did not start 10 s after the failed check");
         Assert.Equal(ConnectionAttemptState.Error, manager.LastAttemptState);
+
+        // Failed checks repeat every delay plus the check's own time, until one succeeds; then they stop.
+        before = _probe.Requests.Count;
+        _scope.Host.StepFor(15.1);
+        Assert.True(_probe.Requests.Count > before, "no second re-check");
+        _probe.Behaviour = ScriptedProbe.Reply.Status;
+        StepUntilStatus(InternetStatus.Connected, 16);
+        int settled = _probe.Requests.Count;
+        _scope.Host.StepFor(60);
+        Assert.Equal(settled, _probe.Requests.Count);
+        Assert.Equal([InternetStatus.None, InternetStatus.NotReachable, InternetStatus.Connected], _statuses);
     }
 
     [Fact]

@@ -180,4 +180,30 @@ public sealed class CarouselScrollerTests : IDisposable
         scroller.RestorePosition(clearAfter: true);
         Assert.Equal(400f, scroller.Content.AnchoredPosition.Y);
     }
+
+    [Fact]
+    public void Scrollbar_ShowsTheViewsShareAndPlace_AndDraggingItMovesTheContent()
+    {
+        var scroller = Column(CarouselScroller.MovementType.Clamped);
+        var bar = Engine.UI.RectTransform.Create("Bar", _rig.Root);
+        bar.AnchorMin = new Vector2(0.5f, 0.5f);
+        bar.AnchorMax = new Vector2(0.5f, 0.5f);
+        bar.SizeDelta = new Vector2(20, 500);
+        bar.AnchoredPosition = new Vector2(300, 0);
+        bar.SceneObject.AddComponent<Engine.UI.Controls.Image>();
+        var scrollbar = bar.SceneObject.AddComponent<CarouselScrollbar>();
+        scrollbar.Axis = 1;
+        scrollbar.Handle = Engine.UI.RectTransform.Create("Handle", bar);
+        scroller.SceneObject.SetActive(false);
+        ((CarouselVerticalScroller)scroller).VerticalScrollbar = scrollbar;
+        scroller.SceneObject.SetActive(true);
+        _rig.Step(2);
+        Assert.Equal(500f / 1090f, scrollbar.Size, 3);
+        Assert.Equal(1f, scrollbar.Value, 3);
+
+        // A press at the bar's bottom end scrolls to the end of the list.
+        _rig.Press(new Vector2(800, 251));
+        Assert.Equal(0f, scrollbar.Value, 2);
+        Assert.Equal(590f, scroller.Content!.AnchoredPosition.Y, 0);
+    }
 }
