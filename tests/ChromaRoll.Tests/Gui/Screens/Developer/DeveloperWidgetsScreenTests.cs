@@ -16,12 +16,26 @@ public sealed class DeveloperWidgetsScreenTests : IDisposable
 
     public DeveloperWidgetsScreenTests()
     {
-        DeveloperWidgetsTemplate.AddTo(_rig.Pool);
         _screen = _rig.Manager.Show<DeveloperWidgetsScreen>(DisplayMode.Screen) ?? throw new InvalidOperationException("The page did not open.");
         _rig.Step(3);
     }
 
     public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void ThePageIsInTheGuiPool_AndClosesWithItsButton()
+    {
+        Assert.True(_rig.Pool.TryGetTemplate(nameof(DeveloperWidgetsScreen), out _));
+        Assert.Contains(nameof(DeveloperWidgetsScreen), _rig.Stack);
+        Tap(Centre(_screen.CloseButton!.SceneObject.GetComponent<RectTransform>()!));
+        _rig.Step(3);
+        Assert.DoesNotContain(nameof(DeveloperWidgetsScreen), _rig.Stack);
+
+        var again = _rig.Manager.Show<DeveloperWidgetsScreen>(DisplayMode.Screen)!;
+        _rig.Step(3);
+        Assert.Equal(0, again.Page);
+        Assert.Equal(again.Levels!.LiveCount, again.LevelsView!.Content!.Transform.ChildCount);
+    }
 
     private static Vector2 Centre(RectTransform rect) => rect.GetScreenRect().Center;
 
