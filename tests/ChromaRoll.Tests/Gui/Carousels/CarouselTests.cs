@@ -242,6 +242,31 @@ public sealed class CarouselTests : IDisposable
         Assert.Equal("zero", data[1]);
     }
 
+    [Fact]
+    public void Chat_ScrolledIntoOlderMessagesAndBack_KeepsConsecutiveRecords_WithTheSameItems()
+    {
+        var scroller = _rig.View(CarouselLayout.Chat, looped: false, new Vector2(400, 500));
+        var chat = new ChatCarousel<string>(scroller, new LabelCarouselFactory<string>(new Vector2(380, 100), s => s), extraItemsCount: 2);
+        chat.swapUpdate = () => _swapUpdates++;
+        chat.Init(Records(40), true, null);
+        _rig.Step(2);
+        var items = chat.Items.ToHashSet();
+        Assert.Equal("#0", chat.GetFirstVisibleElement());
+
+        foreach (var by in new[] { -1500f, 1500f })
+        {
+            var finger = _rig.DragHeld(Centre, new Vector2(0, by), 40);
+            _rig.Release(finger);
+            _rig.StepFor(2);
+            var shown = Shown(chat).Select(s => int.Parse(s[1..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(Enumerable.Range(shown[0], shown.Count), shown);
+            Assert.True(items.SetEquals(chat.Items));
+        }
+
+        Assert.True(_swapUpdates > 4, $"only {_swapUpdates} swaps");
+        Assert.Equal("#0", chat.GetFirstVisibleElement());
+    }
+
     /// <summary>A vertical scroller that records every shift its swaps ask for.</summary>
     public sealed class ShiftRecordingScroller : CarouselVerticalScroller
     {
