@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using ChromaRoll.Bench.Drawing;
 using ChromaRoll.Bench.Flow;
+using ChromaRoll.Bench.Gui;
 using ChromaRoll.Bench.Levels;
 using ChromaRoll.Bench.Physics;
 
@@ -30,6 +31,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "physics")
         {
             PhysicsStepBenchmark.Run(args[1..]);
+            return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "carousel")
+        {
+            CarouselDragBenchmark.Run(args[1..]);
             return 0;
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChromaRoll.Application.Markers;
+using ChromaRoll.Connectivity;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Scenes;
@@ -48,6 +49,7 @@ public static class ProductionSceneBuilder
         var moduleManagers = new SceneObject(app.Runtime, "ModuleManagers", app.Transform);
         moduleManagers.AddComponent<ModuleManagersCreator>();
         ManagersSceneBuilder.Vibrations(moduleManagers.Transform, ConfigLoader.LoadVibrations());
+        ConnectivitySceneBuilder.Build(moduleManagers.Transform, ConnectivitySettings.Load());
         ManagersSceneBuilder.Data(appManagers.Transform);
         ManagersSceneBuilder.Sound(appManagers.Transform, ConfigLoader.LoadSound());
         ManagersSceneBuilder.ColorScheme(systems.Transform);
@@ -55,6 +57,7 @@ public static class ProductionSceneBuilder
         var staticCanvas = BuildStaticCanvas();
         var dynamicCanvas = BuildDynamicCanvas();
         GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
+        DeveloperWidgetsTemplate.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         var gui = staticCanvas.SceneObject.AddComponent<GuiManager>();
         gui.StaticCanvas = staticCanvas;
         gui.DynamicCanvas = dynamicCanvas;
