@@ -80,8 +80,8 @@ public static class Program
     private static Action<EngineRuntime> GameBoot()
     {
         var settings = StartupSettings.Load();
-        ConfigLoader.Load(ConfigLoader.DefaultFolder);
-        return runtime => GameStartup.Boot(runtime, settings);
+        var (config, _) = LevelCatalog.LoadShipped();
+        return runtime => GameStartup.Boot(runtime, settings, config);
     }
 
     // The shipped levels are read before the window opens, so a bad level number or file is told at once.

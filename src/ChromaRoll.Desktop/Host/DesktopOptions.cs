@@ -22,8 +22,10 @@ public sealed record DesktopOptions
           --screenshot PATH   write the last frame, interface included, to PATH (a .png file)
           --seed N            seed of the game's random numbers (default: a new one each run)
           --notch             simulate a notched phone: the safe area is smaller than the window
+          --autoplay          a bot plays the game through its screens and the pointer: play on
+                              the lobby, the level, continue or retry, level after level
           --dev               developer facilities: F1 cheat menu, F2 developer panel, F3 debug
-                              options, Return writes a capture, Space pauses
+                              options, Return writes a capture, P pauses
           --render-level N    draw level N (1 is the first) from its camera mount, without the game
                               around it; with --screenshot the picture is written after a moment
           --at start|building where --render-level looks from: the ball's start (default) or in
@@ -63,6 +65,9 @@ public sealed record DesktopOptions
 
     /// <summary>Turns on the developer facilities: cheat menu, developer panel, debug options and captures.</summary>
     public bool Dev { get; init; }
+
+    /// <summary>A bot plays through the real flow: the lobby's play, the level, then continue or retry.</summary>
+    public bool Autoplay { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -174,6 +179,10 @@ public sealed record DesktopOptions
                 case "--dev":
                     NoValue();
                     options = options with { Dev = true };
+                    break;
+                case "--autoplay":
+                    NoValue();
+                    options = options with { Autoplay = true };
                     break;
                 case "--verbose":
                     NoValue();

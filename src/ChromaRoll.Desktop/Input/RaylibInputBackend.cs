@@ -50,6 +50,8 @@ public sealed class RaylibInputBackend : IInputBackend
         KeyboardKey.F2 => Key.F2,
         KeyboardKey.F3 => Key.F3,
         KeyboardKey.F4 => Key.F4,
+        KeyboardKey.P => Key.P,
+        KeyboardKey.Pause => Key.Pause,
         _ => null,
     };
 
@@ -68,6 +70,8 @@ public sealed class RaylibInputBackend : IInputBackend
         Key.F2 => KeyboardKey.F2,
         Key.F3 => KeyboardKey.F3,
         Key.F4 => KeyboardKey.F4,
+        Key.P => KeyboardKey.P,
+        Key.Pause => KeyboardKey.Pause,
         _ => KeyboardKey.Null,
     };
 

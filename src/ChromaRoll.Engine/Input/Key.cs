@@ -2,7 +2,7 @@ namespace ChromaRoll.Engine.Input;
 
 /// <summary>
 /// The keys the game listens to. Escape is the device's back button; Left, Right, A and D steer
-/// and Space taps, through <see cref="KeyboardPointer"/>.
+/// and Space taps, through <see cref="KeyboardPointer"/>; P and Pause are the developer's pause.
 /// </summary>
 public enum Key
 {
@@ -19,4 +19,6 @@ public enum Key
     F2,
     F3,
     F4,
+    P,
+    Pause,
 }

@@ -6,10 +6,12 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gameplay;
 using ChromaRoll.Graphics;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
 using ChromaRoll.Gui.Screens.Developer;
+using ChromaRoll.Input;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
 using ChromaRoll.Managers.Game;
@@ -32,13 +34,34 @@ public static class ProductionSceneBuilder
 
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
-    public static SceneDefinition Definition(string name)
+    /// <summary>
+    /// The production scene. With <paramref name="config"/> it holds the whole game (see
+    /// <see cref="BuildGame"/>); without, only what <see cref="Build"/> makes, for scenes that
+    /// bring their own configuration.
+    /// </summary>
+    public static SceneDefinition Definition(string name, GameConfig? config = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        return new SceneDefinition(name, c_BuildIndex, Build);
+        return config == null ? new SceneDefinition(name, c_BuildIndex, Build) : new SceneDefinition(name, c_BuildIndex, scene => BuildGame(scene, config));
     }
 
-    public static void Build(Scene scene)
+    /// <summary>
+    /// The whole game: what <see cref="Build"/> makes, with the configuration manager over
+    /// <paramref name="config"/> (its levels built), the input manager and what plays a level.
+    /// </summary>
+    public static void BuildGame(Scene scene, GameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        var app = BuildManagersAndGui(scene);
+        ManagersSceneBuilder.Config(app.GetComponentInChildren<AppManagersCreator>()!.SceneObject.Transform, config);
+        InputSceneBuilder.Build(app.GetComponentInChildren<ModuleManagersCreator>()!.SceneObject.Transform);
+        GameplaySceneBuilder.Build(app.Transform, app.GetComponent<App>()!.SystemsRoot!.Transform);
+    }
+
+    /// <summary>The managers, the GUI and its canvases, without the configuration, the input and the gameplay.</summary>
+    public static void Build(Scene scene) => BuildManagersAndGui(scene);
+
+    private static SceneObject BuildManagersAndGui(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var app = new SceneObject("App");
@@ -66,6 +89,8 @@ public static class ProductionSceneBuilder
         {
             DeveloperTools.Build(app.Transform);
         }
+
+        return app;
     }
 
     internal static StaticCanvas BuildStaticCanvas()

@@ -6,7 +6,7 @@ using ChromaRoll.Engine.Objects;
 namespace ChromaRoll.Graphics;
 
 /// <summary>
-/// A developer's key-driven capture: Space pauses and resumes the game's time, Return writes the
+/// A developer's key-driven capture: P (or Pause) pauses and resumes the game's time, Return writes the
 /// screen to a numbered PNG in the engine's capture folder. The counter is raised before use, so
 /// the first file carries the number 2.
 /// </summary>
@@ -35,7 +35,8 @@ public sealed class Screenshot : Behaviour
 
         var runtime = SceneObject.Runtime;
         var input = runtime.Input;
-        if (input.GetKeyDown(Key.Space))
+        // Space is the player's tap, so the developer's pause has keys of its own.
+        if (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Pause))
         {
             Paused = !Paused;
             runtime.Clock.TimeScale = Paused ? 0f : 1f;

@@ -1,6 +1,7 @@
 using ChromaRoll.Engine.Audio;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Managers.ColorSchemes;
+using ChromaRoll.Managers.Config;
 using ChromaRoll.Managers.Data;
 using ChromaRoll.Managers.Sound;
 using ChromaRoll.Managers.Vibrations;
@@ -8,11 +9,23 @@ using ChromaRoll.Managers.Vibrations;
 namespace ChromaRoll.Managers;
 
 /// <summary>
-/// Makes the scene objects of the player-data, sound, vibration and colour-scheme managers, as the
+/// Makes the scene objects of the configuration, player-data, sound, vibration and colour-scheme managers, as the
 /// production scene holds them; tests make them the same way. Each starts when its object is enabled.
 /// </summary>
 public static class ManagersSceneBuilder
 {
+    /// <summary>The configuration manager over records loaded before the scene, so a broken file is told before the window opens.</summary>
+    public static MConfig Config(Transform parent, GameConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(config);
+        var sceneObject = Child(parent, "MConfig");
+        var manager = sceneObject.AddComponent<MConfig>();
+        manager.Assign(config);
+        sceneObject.SetActive(true);
+        return manager;
+    }
+
     public static MData Data(Transform parent)
     {
         ArgumentNullException.ThrowIfNull(parent);

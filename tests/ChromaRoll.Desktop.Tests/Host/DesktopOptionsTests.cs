@@ -20,7 +20,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void EveryOption_IsRead_InBothSpellings()
     {
-        var options = DesktopOptions.Parse(["--size", "720X1280", "--fullscreen", "--prefs=/tmp/p.json", "--frames", "5", "--screenshot=/tmp/s.png", "--seed", "-3", "--notch", "--dev", "--test-scene", "window-check", "--verbose"]);
+        var options = DesktopOptions.Parse(["--size", "720X1280", "--fullscreen", "--prefs=/tmp/p.json", "--frames", "5", "--screenshot=/tmp/s.png", "--seed", "-3", "--notch", "--dev", "--autoplay", "--test-scene", "window-check", "--verbose"]);
 
         Assert.Equal((720, 1280), (options.Width, options.Height));
         Assert.True(options.Fullscreen);
@@ -30,6 +30,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(-3, options.Seed);
         Assert.True(options.Notch);
         Assert.True(options.Dev);
+        Assert.True(options.Autoplay);
         Assert.Equal("window-check", options.TestScene);
         Assert.True(options.Verbose);
     }
@@ -75,6 +76,7 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--render-level", "1", "--downsample", "Half" }, "--downsample")]
     [InlineData(new[] { "--quality", "Low" }, "--render-level N")]
     [InlineData(new[] { "--dev=yes" }, "--dev")]
+    [InlineData(new[] { "--autoplay=1" }, "--autoplay")]
     [InlineData(new[] { "--render-level", "0" }, "--render-level")]
     [InlineData(new[] { "--render-level", "two" }, "--render-level")]
     [InlineData(new[] { "--render-level", "1", "--at", "top" }, "--at")]

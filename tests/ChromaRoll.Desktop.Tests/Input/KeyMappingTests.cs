@@ -18,6 +18,8 @@ public sealed class KeyMappingTests
     [InlineData(KeyboardKey.Right, Key.Right)]
     [InlineData(KeyboardKey.A, Key.A)]
     [InlineData(KeyboardKey.D, Key.D)]
+    [InlineData(KeyboardKey.P, Key.P)]
+    [InlineData(KeyboardKey.Pause, Key.Pause)]
     [InlineData(KeyboardKey.W, null)]
     public void RaylibKeys_MapToTheEnginesKeys(KeyboardKey raylib, Key? engine) =>
         Assert.Equal(engine, RaylibInputBackend.MapKey((int)raylib));

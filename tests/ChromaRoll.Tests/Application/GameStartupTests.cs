@@ -1,10 +1,15 @@
 using ChromaRoll.Application;
+using ChromaRoll.Application.Contracts;
 using ChromaRoll.Application.Loading;
 using ChromaRoll.Common.Logging;
 using ChromaRoll.Common.Routines;
 using ChromaRoll.Content;
 using ChromaRoll.Engine.UI;
+using ChromaRoll.Graphics;
+using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Input;
+using ChromaRoll.Managers;
 using ChromaRoll.Tests.Ecs;
 
 namespace ChromaRoll.Tests.Application;
@@ -31,17 +36,49 @@ public sealed class GameStartupTests : IDisposable
     }
 
     [Fact]
-    public void WithoutManagers_TheBarStopsAtHalf_OverTheProductionScenesAppAndCanvases()
+    public void TheBar_FillsInTheContractOrder_AsTheProductionScenesOwnManagersRegister_OverItsAppAndCanvases()
     {
         GameStartup.Boot(_scope.Runtime);
         var screen = _scope.Runtime.Scenes.GetSceneByBuildIndex(0)!.Find("LoadingScreen")!.GetComponent<LoadingScreen>()!;
 
-        _scope.Step(120);
+        // The contracts in the order the register task awaits them; the production scene alone publishes them.
+        Func<bool>[] registered =
+        [
+            () => Modules.All.Resolve<CInput>() != null,
+            () => Modules.All.Resolve<CGUI>() != null,
+            () => Modules.All.Resolve<CVibrationsManager>() != null,
+            () => Modules.All.Resolve<CShadersWarmUpHelper>() != null,
+            () => Modules.All.Resolve<CQM>() != null,
+            () => App.Common.Resolve<CConfig>() != null,
+            () => App.Common.Resolve<CData>() != null,
+            () => App.Common.Resolve<CCollection>() != null,
+            () => App.Common.Resolve<CSound>() != null,
+            () => App.Common.Resolve<CRateUs>() != null,
+            () => App.Common.Resolve<CGame>() != null,
+        ];
+        float last = 0f;
+        for (int frame = 0; frame < 60 && !screen.IsLoadingComplete; frame++)
+        {
+            _scope.Step();
+            float fill = screen.ProgressValue!.FillAmount;
+            Assert.True(fill >= last, $"The bar went back from {last} to {fill}.");
+            last = fill;
+        }
+
+        int prefix = registered.TakeWhile(r => r()).Count();
+        Assert.True(prefix >= 7, $"Only {prefix} of the awaited contracts came from the production scene.");
+        if (prefix < registered.Length)
+        {
+            Assert.Equal(0.5f + (prefix / 11f / 2f), screen.ProgressValue!.FillAmount, 5);
+            Assert.Equal(_scope.Runtime.Localization.Get(RegisterManagersTask.c_LoadingText), screen.LoadingTextLabel!.Text);
+        }
+        else
+        {
+            Assert.True(screen.IsLoadingComplete);
+        }
 
         var production = _scope.Runtime.Scenes.GetSceneByBuildIndex(ProductionSceneBuilder.c_BuildIndex);
         Assert.Equal("Production", production?.Name);
-        Assert.Equal(0.5f, screen.ProgressValue!.FillAmount);
-        Assert.Equal(_scope.Runtime.Localization.Get(RegisterManagersTask.c_LoadingText), screen.LoadingTextLabel!.Text);
         Assert.NotNull(App.Systems);
         Assert.Same(production!.Find("App")!.Transform, App.Systems!.Transform.Parent);
         Assert.NotNull(production.Find("App")!.Transform.Find("AppManagers/MGame")?.SceneObject.GetComponent<ChromaRoll.Managers.Game.MGame>());
@@ -49,8 +86,7 @@ public sealed class GameStartupTests : IDisposable
         var persistent = _scope.Runtime.Scenes.PersistentScene;
         Assert.Same(persistent, StaticCanvas.Instance?.SceneObject.Scene);
         Assert.Same(persistent, DynamicCanvas.Instance?.SceneObject.Scene);
-        Assert.Equal(0f, StaticCanvas.Instance!.FadeCanvasGroup!.Alpha);
-        Assert.True(StaticCanvas.Instance.GetComponent<CanvasGroup>()!.Interactable);
+        Assert.True(StaticCanvas.Instance!.GetComponent<CanvasGroup>()!.Interactable);
         Assert.Equal(_scope.Runtime.Screen.Width / 1080f, StaticCanvas.Instance.GetComponent<CanvasScaler>()!.ScaleFactor, 5);
         Assert.NotNull(DynamicCanvas.Instance!.PersistentContainer);
         Assert.NotNull(DynamicCanvas.Instance.TemporaryContainer);

@@ -161,8 +161,10 @@ public sealed class ImageEffectsTests
         Assert.Contains(rig.Messages, m => m.StartsWith("Screenshot Screen3_540x960_", StringComparison.Ordinal) && m.EndsWith(".png saved.", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Screenshot_SpaceTogglesThePause()
+    [Theory]
+    [InlineData(Key.P)]
+    [InlineData(Key.Pause)]
+    public void Screenshot_PauseKeysToggleThePause_AndSpaceStaysThePlayersTap(Key pauseKey)
     {
         using var rig = new QualityRig();
         var keys = new SyntheticInput();
@@ -171,10 +173,15 @@ public sealed class ImageEffectsTests
 
         keys.KeyPress(Key.Space);
         rig.Scope.Step();
+        Assert.False(shot.Paused);
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+
+        keys.KeyPress(pauseKey);
+        rig.Scope.Step();
         Assert.True(shot.Paused);
         Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
 
-        keys.KeyPress(Key.Space);
+        keys.KeyPress(pauseKey);
         rig.Scope.Step();
         Assert.False(shot.Paused);
         Assert.Equal(1f, rig.Runtime.Clock.TimeScale);

@@ -40,13 +40,8 @@ public sealed class ProductionManagersTests : IDisposable
 
         // The vibrations wait for nothing; the player data waits for the configuration, and the sound for the player data.
         Assert.NotNull(Modules.All.Resolve<CVibrationsManager>());
-        Assert.Null(App.Common.Resolve<CData>());
-        Assert.Null(App.Common.Resolve<CSound>());
-
-        var config = _scope.Object("MConfig");
-        config.SetActive(false);
-        config.AddComponent<MConfig>().Assign(ConfigLoader.Load(ConfigLoader.DefaultFolder));
-        config.SetActive(true);
+        Assert.Same(app.GetComponentInChildren<MConfig>()!.SceneObject.Transform.Parent, app.GetComponentInChildren<MData>()!.SceneObject.Transform.Parent);
+        Assert.NotNull(App.Common.Resolve<CConfig>());
         Assert.NotNull(App.Common.Resolve<CData>());
         Assert.NotNull(App.Common.Resolve<CSound>());
         Assert.True(sound.MusicSource!.IsPlaying);

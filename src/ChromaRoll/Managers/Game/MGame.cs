@@ -58,12 +58,6 @@ public sealed class MGame : Behaviour
     /// <summary>The screens the flow shows; without them the flow runs and logs what it could not show.</summary>
     public IGameScreens? Screens { get; set; }
 
-    /// <summary>
-    /// Applies the graphics quality once the quality manager's contract is resolved. The contract
-    /// does not carry its manager yet, so the scene supplies the call.
-    /// </summary>
-    public Action<CQM>? InitQualityManager { get; set; }
-
     /// <summary>The published contract, once enabled.</summary>
     public CGame? Contract => _contract;
 
@@ -102,7 +96,15 @@ public sealed class MGame : Behaviour
         _rateUs = await App.Common.ResolveAsync<CRateUs>().FirstAsync(cancellation);
         _qm = await Modules.All.ResolveAsync<CQM>().FirstAsync(cancellation);
 
-        InitQualityManager?.Invoke(_qm);
+        if (_qm.QualityManager.Value is { } quality)
+        {
+            quality.InitManager();
+        }
+        else
+        {
+            TarveloLog.LogError("[MGame]: The quality contract carries no quality manager, so the graphics quality is not applied.");
+        }
+
         if (!SceneObject.Runtime.Pools.TryGet(SpawnPoolName, out var pool))
         {
             // Nothing pooled has been registered yet; the pool is the scene's, so it is made now and filled later.

@@ -91,13 +91,13 @@ internal sealed class GameFlowRig : IDisposable
         RateUs = Contract<CRateUs>.Get(Scope.Object("MRateUs"), string.Empty);
         _subscriptions.Add(RateUs.RateUsCheck.Subscribe(this, static (_, rig) => rig.Log.Add("rate-us check")));
         Quality = Contract<CQM>.Get(Scope.Object("QualityManager"), string.Empty);
+        Quality.QualityManager.Value = new QualityRecorder(Log);
         Collection = Contract<CCollection>.Get(Scope.Object("MCollection"), string.Empty);
 
         var gameObject = Scope.Object("MGame");
         gameObject.SetActive(false);
         Manager = gameObject.AddComponent<MGame>();
         Manager.Screens = screens ?? Screens;
-        Manager.InitQualityManager = qm => Log.Add(ReferenceEquals(qm, Quality) ? "quality init" : "quality init of a stranger");
         gameObject.SetActive(true);
 
         if (registerAll)
@@ -225,6 +225,24 @@ internal sealed class GameFlowRig : IDisposable
         }
 
         Scope.Dispose();
+    }
+
+    /// <summary>Writes the quality set-up into the shared log.</summary>
+    private sealed class QualityRecorder(List<string> log) : IQualityManager
+    {
+        public event Action? OnQualityChanged;
+
+        public Quality Quality { get; private set; }
+
+        public QualityData? CurrentQualityData => null;
+
+        public void InitManager() => log.Add("quality init");
+
+        public void SetQuality(Quality quality)
+        {
+            Quality = quality;
+            OnQualityChanged?.Invoke();
+        }
     }
 
     /// <summary>Writes each screen call into the shared log.</summary>
