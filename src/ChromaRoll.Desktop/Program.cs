@@ -62,6 +62,7 @@ public static class Program
         }
 
         DeveloperMode.Enabled = options.Dev;
+        AutoplayMode.Enabled = options.Autoplay;
         return new DesktopHost(options, CreateRenderers, boot).Run();
     }
 

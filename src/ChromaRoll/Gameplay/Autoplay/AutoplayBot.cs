@@ -65,6 +65,9 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>The offset the bot steers to in the scale stage, once it has chosen.</summary>
     public float TargetOffset { get; private set; }
 
+    /// <summary>While false the bot keeps its finger up (lifting it first), so it can wait through screens without leaving a press behind.</summary>
+    public bool Playing { get; set; } = true;
+
     /// <summary>Taps given so far, over every level.</summary>
     public int Taps { get; private set; }
 
@@ -83,7 +86,7 @@ public sealed class AutoplayBot : Behaviour
         var game = App.Common.Resolve<CGame>();
         var config = App.Common.Resolve<CConfig>();
         var level = game?.CurrentLevel.Value;
-        if (game == null || config?.CoreConfig.Value == null || level is not { IsAlive: true } || level.Player is not { IsAlive: true } ball)
+        if (!Playing || game == null || config?.CoreConfig.Value == null || level is not { IsAlive: true } || level.Player is not { IsAlive: true } ball)
         {
             Release();
             return;

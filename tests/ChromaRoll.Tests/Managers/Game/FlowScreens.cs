@@ -1,8 +1,13 @@
+using System.Numerics;
+using ChromaRoll.Application;
 using ChromaRoll.Engine.Pools;
 using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.UI;
+using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui;
+using ChromaRoll.Managers;
 using ChromaRoll.Managers.Game;
+using R3;
 
 namespace ChromaRoll.Tests.Managers.Game;
 
@@ -27,17 +32,52 @@ internal static class FlowScreens
         Add<FlowCheats>(guiPool);
     }
 
-    private static void Add<T>(SpawnPool pool) where T : GuiControllerBase, new() =>
+    /// <summary>
+    /// The lobby, win and fail screens each with one button in the lower middle of the screen that
+    /// does what the real screen's button does: play, continue, retry. The rest as plain controllers.
+    /// </summary>
+    public static void AddTemplatesWithButtons(SpawnPool guiPool)
+    {
+        Add<FlowLobby>(guiPool, static game => game.StartGameplay.Execute(Unit.Default));
+        Add<FlowTopPanel>(guiPool);
+        Add<FlowGame>(guiPool);
+        Add<FlowWin>(guiPool, static game => game.LoadNextLevel.Execute(Unit.Default));
+        Add<FlowFail>(guiPool, static game => game.RestartLevel.Execute(false));
+        Add<FlowCheats>(guiPool);
+    }
+
+    private static void Add<T>(SpawnPool pool, Action<CGame>? onClick = null) where T : GuiControllerBase, new() =>
         pool.AddTemplate(new Template(typeof(T).Name, root =>
         {
-            root.AddComponent<RectTransform>();
+            var rect = root.AddComponent<RectTransform>();
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = Vector2.Zero;
             root.AddComponent<CanvasGroup>();
-            root.AddComponent<T>();
+            var controller = root.AddComponent<T>();
+            if (onClick != null && controller is FlowController flow)
+            {
+                var button = RectTransform.Create("Button", rect);
+                button.AnchorMin = button.AnchorMax = new Vector2(0.5f, 0.25f);
+                button.SizeDelta = new Vector2(400f, 160f);
+                button.SceneObject.AddComponent<Image>();
+                flow.Button = button.SceneObject.AddComponent<Button>();
+                flow.Button.OnClick.Subscribe(onClick, static (_, click) =>
+                {
+                    if (App.Common.Resolve<CGame>() is { } game)
+                    {
+                        click(game);
+                    }
+                });
+            }
         }));
 }
 
 internal abstract class FlowController : GuiControllerBase
 {
+    /// <summary>The screen's one button, when it was made with one.</summary>
+    public Button? Button { get; set; }
+
     public override void Close()
     {
     }

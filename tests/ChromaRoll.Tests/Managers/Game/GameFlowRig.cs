@@ -17,6 +17,7 @@ using ChromaRoll.Content.LevelAssembly;
 using ChromaRoll.Engine.Physics;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gameplay;
 using ChromaRoll.Gameplay.Autoplay;
 using ChromaRoll.Gameplay.Buildings;
 using ChromaRoll.Gameplay.Systems;
@@ -162,39 +163,16 @@ internal sealed class GameFlowRig : IDisposable
     public void StepPastLoad() => Scope.Host.StepFor(1.1);
 
     /// <summary>
-    /// Adds what plays a level: the input manager over a full-screen input image, the game camera,
-    /// every gameplay system and the autoplay bot, whose pointer goes through the engine's input.
+    /// Adds what plays a level as the production scene holds it: the input manager over a full-screen
+    /// input image below the screens, the event bus, the game camera, every gameplay system, and the
+    /// autoplay bot, whose pointer goes through the engine's input.
     /// </summary>
     public AutoplayBot AddGameplay()
     {
         Scope.Host.FrameTime = 1f / 60f;
         Scope.Runtime.Screen.Resize(540, 960);
-        Scope.Object("EventManager").AddComponent<EventManager>();
-        var canvasObject = Scope.Object("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<GraphicRaycaster>();
-        var rect = RectTransform.Create("InputImage", RectTransform.Of(canvasObject));
-        rect.AnchorMin = System.Numerics.Vector2.Zero;
-        rect.AnchorMax = System.Numerics.Vector2.One;
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = Color.Clear;
-        var inputObject = Scope.Object("MInput");
-        inputObject.SetActive(false);
-        var input = inputObject.AddComponent<MInput>();
-        input.InputImage = image;
-        input.InputRect = rect;
-        inputObject.SetActive(true);
-
-        LevelParts.GameCamera();
-        var systems = Scope.Object("Systems");
-        systems.AddComponent<ESPlayer>();
-        systems.AddComponent<ESCamera>();
-        systems.AddComponent<ESLevel>();
-        systems.AddComponent<ESSpline>();
-        systems.AddComponent<ESBuilding>();
-        systems.AddComponent<ESFracturedPhysics>();
-        systems.AddComponent<ESTrees>();
-        PhysicsWorld.WarmUp();
+        InputSceneBuilder.Build(Scope.Object("Managers").Transform);
+        GameplaySceneBuilder.Build(Scope.Object("Gameplay").Transform, Scope.Object("Systems").Transform);
         var bot = Scope.Object("Autoplay").AddComponent<AutoplayBot>();
         Scope.Step();
         return bot;

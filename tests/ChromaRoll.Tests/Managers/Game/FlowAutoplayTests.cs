@@ -1,0 +1,49 @@
+using ChromaRoll.Content.Levels;
+using ChromaRoll.Gameplay.Autoplay;
+using ChromaRoll.Gui;
+using R3;
+
+namespace ChromaRoll.Tests.Managers.Game;
+
+/// <summary>The whole flow played through the pointer: the screens' buttons pressed, the levels played by the bot.</summary>
+public sealed class FlowAutoplayTests
+{
+    [Fact]
+    public void Autoplay_PressesPlayRetryAndContinue_OnTheScreensThroughThePointer_AndTheBotPlaysOnlyTheLevels()
+    {
+        var (config, _) = LevelCatalog.LoadShipped();
+        var screens = FlowScreens.Create();
+        using var rig = new GameFlowRig(config: config, screens: screens, realGui: true);
+        FlowScreens.AddTemplatesWithButtons(rig.Scope.Runtime.Pools[GuiFactory.c_PoolName]);
+        var bot = rig.AddGameplay();
+        var autoplay = rig.Scope.Object("FlowAutoplay").AddComponent<FlowAutoplay>();
+        autoplay.Bot = bot;
+        autoplay.Add(new FlowAutoplayPress(typeof(FlowWin), "continue", static s => ((FlowController)s).Button));
+        autoplay.Add(new FlowAutoplayPress(typeof(FlowFail), "retry", static s => ((FlowController)s).Button));
+        autoplay.Add(new FlowAutoplayPress(typeof(FlowLobby), "play", static s => ((FlowController)s).Button, static _ => " (lobby)"));
+        var played = new List<bool>();
+        using var started = rig.Game.StartGameplay.Subscribe(played, static (_, list) => list.Add(true));
+
+        rig.FinishLoadingQueue();
+        rig.Scope.Step(30);
+        Assert.False(bot.Playing);
+        Assert.Empty(played);
+
+        // The developer fails the first try; the fail screen's retry replays the level.
+        Assert.True(rig.Scope.Host.StepUntil(() => played.Count == 1, 60 * 5), "Play was never pressed on the lobby.");
+        Assert.True(bot.Playing);
+        rig.Scope.Step(90);
+        rig.Game.OnLevelCompleted.Execute(false);
+        Assert.False(bot.Playing);
+        Assert.True(rig.Scope.Host.StepUntil(() => rig.Data.CurrentLevelNumber.Value == 2, 60 * 200), "The autoplay did not win two levels.");
+
+        var presses = rig.Scope.Logs.Select(l => l.Message).Where(m => m.StartsWith("[Autoplay]: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(
+            ["[Autoplay]: FlowLobby: play (lobby)", "[Autoplay]: FlowFail: retry", "[Autoplay]: FlowLobby: play (lobby)", "[Autoplay]: FlowWin: continue", "[Autoplay]: FlowLobby: play (lobby)", "[Autoplay]: FlowWin: continue"],
+            presses);
+        Assert.Equal(3, played.Count);
+        Assert.Equal(config.Core.LevelRewards[0] + config.Core.LevelRewards[1], rig.Data.Money.Value);
+        Assert.Empty(rig.Scope.Errors);
+        Assert.Empty(rig.Scope.Exceptions);
+    }
+}
