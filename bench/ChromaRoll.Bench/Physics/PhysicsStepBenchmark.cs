@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using ChromaRoll.Engine.Diagnostics;
 using ChromaRoll.Engine.Physics;
 
 namespace ChromaRoll.Bench.Physics;
@@ -213,6 +214,12 @@ public static class PhysicsStepBenchmark
                 layer.Knock();
             }
 
+            if (step == c_KnockStep + 1)
+            {
+                layer.Runtime.Profile.Reset();
+                layer.Runtime.Profile.Enabled = true;
+            }
+
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             layer.Step();
@@ -223,6 +230,9 @@ public static class PhysicsStepBenchmark
             }
         }
 
+        var profile = layer.Runtime.Profile;
+        profile.Enabled = false;
+        Console.WriteLine(string.Join(", ", Enum.GetValues<ProfilePhase>().Select(p => (p, us: profile.Microseconds(p) / profile.Frames)).Where(x => x.us >= 0.5).Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.p} {x.us:F0}"))));
         return (times, allocated / (double)(c_FallingSteps - c_KnockStep - 1));
     }
 

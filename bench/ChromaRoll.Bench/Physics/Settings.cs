@@ -46,8 +46,10 @@ internal static class Settings
         return $"solve mode {s_solveMode}, substeps {SubstepCount}, iterations {SolverIterations}, activation budget {MaxActivationsPerStep} per step";
     }
 
+    /// <summary>The bare world always steps multithreaded, so it keeps its workers awake as the layer does in such steps.</summary>
     public static void Apply(World world)
     {
+        world.ThreadModel = World.ThreadModelType.Persistent;
         world.SolveMode = s_solveMode;
         world.SubstepCount = SubstepCount ?? 1;
         world.SolverIterations = SolverIterations ?? (6, 4);

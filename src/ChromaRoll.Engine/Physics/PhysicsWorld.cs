@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private int _collectStamp;
     private float _dampingStep;
     private bool _inJitterStep;
+    private int _multiThreadedFromBodies = 64;
+    private int _multiThreadedFromPairs = 512;
 
     internal PhysicsWorld(EngineRuntime runtime)
     {
@@ -118,6 +120,34 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Let Jitter use its worker threads; results are the same either way.</summary>
     public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>
+    /// Awake bodies from which a step uses Jitter's worker threads (as it does from
+    /// <see cref="MultiThreadedFromPairs"/> tracked pairs). Below both the step runs on this thread
+    /// alone: waking the pool for a ball on a track costs more than the whole step. While steps are
+    /// multithreaded the workers stay awake between them, so the layer's own work between two steps
+    /// does not let them go cold; they sleep again once a step runs alone.
+    /// </summary>
+    public int MultiThreadedFromActiveBodies
+    {
+        get => _multiThreadedFromBodies;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _multiThreadedFromBodies = value;
+        }
+    }
+
+    /// <summary>Pairs of touching shapes the broad phase tracks from which a step uses Jitter's worker threads.</summary>
+    public int MultiThreadedFromPairs
+    {
+        get => _multiThreadedFromPairs;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _multiThreadedFromPairs = value;
+        }
+    }
 
     /// <summary>Bodies at rest fall asleep and cost almost nothing until touched.</summary>
     public bool AllowSleeping
@@ -199,6 +229,13 @@ public sealed partial class PhysicsWorld : IDisposable
         _activationQueue.Clear();
         _activationHead = 0;
         _jointBroken.Dispose(true);
+        if (_world.ThreadModel == World.ThreadModelType.Persistent)
+        {
+            // Let the shared workers sleep: no step of this world will come to use them.
+            _world.ThreadModel = World.ThreadModelType.Regular;
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        }
+
         _world.Dispose();
     }
 

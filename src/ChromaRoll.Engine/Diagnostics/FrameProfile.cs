@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace ChromaRoll.Engine.Diagnostics;
+
+/// <summary>
+/// Where the loop's time goes: when enabled, each part of the frame adds the time since the previous
+/// mark to its own total. Off by default; a disabled mark is one test. Benchmarks read and reset it.
+/// </summary>
+public sealed class FrameProfile
+{
+    private static readonly int s_phaseCount = Enum.GetValues<ProfilePhase>().Length;
+
+    private readonly long[] _ticks = new long[s_phaseCount];
+    private long _last;
+
+    public bool Enabled { get; set; }
+
+    /// <summary>Frames run since the last reset while enabled.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Total microseconds spent in <paramref name="phase"/> since the last reset.</summary>
+    public double Microseconds(ProfilePhase phase) => _ticks[(int)phase] * 1_000_000.0 / Stopwatch.Frequency;
+
+    public void Reset()
+    {
+        Array.Clear(_ticks);
+        Frames = 0;
+    }
+
+    /// <summary>Start of a frame: what follows until the next mark belongs to that mark's phase.</summary>
+    internal void BeginFrame()
+    {
+        if (Enabled)
+        {
+            Frames++;
+            _last = Stopwatch.GetTimestamp();
+        }
+    }
+
+    /// <summary>The time since the previous mark was spent in <paramref name="phase"/>.</summary>
+    internal void Mark(ProfilePhase phase)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        long now = Stopwatch.GetTimestamp();
+        _ticks[(int)phase] += now - _last;
+        _last = now;
+    }
+}
