@@ -34,6 +34,7 @@ public static class LevelPlayBenchmark
     private static readonly ProfilePhase[] s_phases = Enum.GetValues<ProfilePhase>();
     private static readonly World.Timings[] s_jitterStages = Enum.GetValues<World.Timings>().Where(t => t != World.Timings.Last).ToArray();
 
+
     public static void Run(string[] args)
     {
         int rounds = 5;
@@ -84,7 +85,7 @@ public static class LevelPlayBenchmark
             Play(session, i, null);
         }
 
-        Console.WriteLine($"Levels played by the bot: {Environment.ProcessorCount} cores, .NET {Environment.Version}, load {Load()}; median of {rounds} rounds; one frame is one fixed step of {c_FrameTime} s.");
+        Console.WriteLine($"Levels played by the bot: {Environment.ProcessorCount} cores, .NET {Environment.Version}, load {MachineLoad.Describe()}; median of {rounds} rounds; one frame is one fixed step of {c_FrameTime} s.");
         Console.WriteLine($"Jitter2: {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} threads, worker pool from {session.Runtime.Physics.MultiThreadedFromActiveBodies} awake bodies.");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Session set-up (physics warm-up included) {setUpMs:0} ms. First building break of the process ({catalog.FileNames[0]}): worst step {first.WorstStepMs:0.00} ms, mean {first.MeanStepMs:0.00} ms."));
@@ -112,11 +113,13 @@ public static class LevelPlayBenchmark
 
         Console.WriteLine();
         Console.WriteLine($"Where a step's time goes, µs per step, all levels and rounds: track {track.Steps} steps (scale and speed stages), destruction {destruction.Steps} steps (to the level's result).");
-        Console.WriteLine("| Phase | Track | Destruction |");
-        Console.WriteLine("|---|---|---|");
+        Console.WriteLine("Bytes: allocated per step, each stage after its first second, as in the table above.");
+        Console.WriteLine("| Phase | Track µs | Destruction µs | Track bytes | Destruction bytes |");
+        Console.WriteLine("|---|---|---|---|---|");
         foreach (var phase in s_phases)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {phase} | {track.PerStep(phase):0.0} | {destruction.PerStep(phase):0.0} |"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {phase} | {track.PerStep(phase):0.0} | {destruction.PerStep(phase):0.0} | {track.BytesPerStep(phase):0} | {destruction.BytesPerStep(phase):0} |"));
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| whole step | {track.PerStepTotal():0.0} | {destruction.PerStepTotal():0.0} |"));
@@ -149,6 +152,7 @@ public static class LevelPlayBenchmark
         long destructionBytes = 0;
         int destructionBytesSteps = 0;
         bool inDestruction = false;
+        var settledBytes = new long[s_phases.Length];
         var ball = session.Ball;
         long start = Stopwatch.GetTimestamp();
         while (frames < c_MaxFrames && (afterImpact < c_AfterImpactFrames || session.Result == null))
@@ -167,12 +171,17 @@ public static class LevelPlayBenchmark
                     // The stage began in this step: what came before was the track.
                     inDestruction = true;
                     jitterBefore += profile.Microseconds(ProfilePhase.PhysicsJitter);
-                    totals?.Track.Add(profile);
+                    totals?.Track.Add(profile, settledBytes);
                     profile.Reset();
                 }
 
                 totals?.Destruction.AddJitter(jitterTimings);
-                if (++destructionFrames > c_SettleFrames)
+                if (++destructionFrames == c_SettleFrames)
+                {
+                    Snapshot(profile, settledBytes);
+                }
+
+                if (destructionFrames > c_SettleFrames)
                 {
                     destructionBytes += allocated;
                     destructionBytesSteps++;
@@ -195,6 +204,11 @@ public static class LevelPlayBenchmark
                 totals?.Track.AddJitter(jitterTimings);
             }
 
+            if (!inDestruction && frames == c_SettleFrames)
+            {
+                Snapshot(profile, settledBytes);
+            }
+
             if (!inDestruction && frames > c_SettleFrames)
             {
                 trackBytes += allocated;
@@ -209,7 +223,7 @@ public static class LevelPlayBenchmark
 
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         double jitterSeconds = (jitterBefore + profile.Microseconds(ProfilePhase.PhysicsJitter)) / 1e6;
-        totals?.Destruction.Add(profile);
+        totals?.Destruction.Add(profile, settledBytes);
         profile.Enabled = false;
         int loose = 0;
         foreach (var chunk in session.Chunks)
@@ -223,15 +237,11 @@ public static class LevelPlayBenchmark
             trackSteps > 0 ? trackBytes / (double)trackSteps : 0, destructionBytesSteps > 0 ? destructionBytes / (double)destructionBytesSteps : 0);
     }
 
-    private static string Load()
+    private static void Snapshot(FrameProfile profile, long[] bytes)
     {
-        try
+        foreach (var phase in s_phases)
         {
-            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
-        }
-        catch (IOException)
-        {
-            return "unknown";
+            bytes[(int)phase] = profile.AllocatedBytes(phase);
         }
     }
 
@@ -244,17 +254,24 @@ public static class LevelPlayBenchmark
     {
         private readonly double[] _microseconds = new double[s_phases.Length];
         private readonly double[] _jitterMilliseconds = new double[s_jitterStages.Length];
+        private readonly long[] _bytes = new long[s_phases.Length];
 
         public long Steps { get; private set; }
 
-        public void Add(FrameProfile profile)
+        public long SettledSteps { get; private set; }
+
+        /// <summary>Adds a stage's profile; the bytes counted are those after <paramref name="settled"/>, the profile's bytes at the end of the stage's first second.</summary>
+        public void Add(FrameProfile profile, long[] settled)
         {
             foreach (var phase in s_phases)
             {
                 _microseconds[(int)phase] += profile.Microseconds(phase);
+                _bytes[(int)phase] += profile.AllocatedBytes(phase) - settled[(int)phase];
+                settled[(int)phase] = 0;
             }
 
             Steps += profile.Frames;
+            SettledSteps += Math.Max(0, profile.Frames - c_SettleFrames);
         }
 
         public void AddJitter(ReadOnlySpan<double> milliseconds)
@@ -266,6 +283,8 @@ public static class LevelPlayBenchmark
         }
 
         public double JitterPerStep(World.Timings stage) => Steps > 0 ? _jitterMilliseconds[(int)stage] * 1000.0 / Steps : 0;
+
+        public double BytesPerStep(ProfilePhase phase) => SettledSteps > 0 ? _bytes[(int)phase] / (double)SettledSteps : 0;
 
         public double PerStep(ProfilePhase phase) => Steps > 0 ? _microseconds[(int)phase] / Steps : 0;
 

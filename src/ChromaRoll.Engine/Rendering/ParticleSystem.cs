@@ -18,7 +18,12 @@ public sealed class ParticleSystem : Behaviour
     private static readonly List<ParticleSystem> s_aliveScan = new();
 
     private readonly List<ParticleBurst> _bursts = new();
-    private Particle[] _particles = new Particle[1000];
+    private const int c_FirstBufferSize = 16;
+
+    // Grown as emission needs it, up to the cap: an effect that bursts forty particles holds room for
+    // sixty-four, not for the cap's thousand, and spawning one allocates little.
+    private Particle[] _particles = [];
+    private int _maxParticles = 1000;
     private int _count;
     private float _time;
     private float _emitAccumulator;
@@ -87,20 +92,19 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>The bursts of each cycle.</summary>
     public IList<ParticleBurst> Bursts => _bursts;
 
-    /// <summary>Most particles alive at once; further emission is dropped. Setting it reallocates the buffer.</summary>
+    /// <summary>Most particles alive at once; further emission is dropped. Lowering it drops the newest particles over it.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _maxParticles;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            if (value == _particles.Length)
+            _maxParticles = value;
+            if (_particles.Length > value)
             {
-                return;
+                Array.Resize(ref _particles, value);
+                _count = Math.Min(_count, value);
             }
-
-            Array.Resize(ref _particles, value);
-            _count = Math.Min(_count, value);
         }
     }
 
@@ -177,7 +181,7 @@ public sealed class ParticleSystem : Behaviour
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         var random = SceneObject.Runtime.Random;
-        for (int i = 0; i < count && _count < _particles.Length; i++)
+        for (int i = 0; i < count && _count < _maxParticles; i++)
         {
             EmitOne(random);
         }
@@ -289,7 +293,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void Emit(int count, Random random)
     {
-        for (int i = 0; i < count && _count < _particles.Length; i++)
+        for (int i = 0; i < count && _count < _maxParticles; i++)
         {
             EmitOne(random);
         }
@@ -322,6 +326,11 @@ public sealed class ParticleSystem : Behaviour
         }
 
         float size = StartSize.Sample(random);
+        if (_count == _particles.Length)
+        {
+            Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(c_FirstBufferSize, _particles.Length * 2)));
+        }
+
         ref var p = ref _particles[_count++];
         p.Position = position;
         p.Velocity = direction * speed;
