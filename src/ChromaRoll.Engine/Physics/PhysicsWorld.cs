@@ -420,6 +420,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void AddTrigger(Collider collider)
     {
+        // Room for a few overlaps now, while loading, not when something first enters in play.
+        collider.Overlaps.EnsureCapacity(4);
         collider.TriggerIndex = _triggers.Count;
         _triggers.Add(collider);
         UpdatePairFilter();

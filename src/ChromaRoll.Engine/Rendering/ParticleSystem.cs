@@ -20,8 +20,9 @@ public sealed class ParticleSystem : Behaviour
     private readonly List<ParticleBurst> _bursts = new();
     private const int c_FirstBufferSize = 16;
 
-    // Grown as emission needs it, up to the cap: an effect that bursts forty particles holds room for
-    // sixty-four, not for the cap's thousand, and spawning one allocates little.
+    // A steady emitter gets the whole cap when enabled (or at its first emission), so it never grows
+    // while it runs; a burst-only effect grows as its bursts need, so forty particles take room for sixty-four,
+    // not for the cap's thousand, and spawning one allocates little.
     private Particle[] _particles = [];
     private int _maxParticles = 1000;
     private int _count;
@@ -211,6 +212,12 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnEnabled()
     {
         SceneObject.Runtime.Rendering.Add(this);
+        if (EmissionRate > 0f && _particles.Length < _maxParticles)
+        {
+            // A steady emitter's room is made while its object is set up, not at its first particle in play.
+            Array.Resize(ref _particles, _maxParticles);
+        }
+
         if (PlayOnAwake)
         {
             PlaySelf();
@@ -328,7 +335,8 @@ public sealed class ParticleSystem : Behaviour
         float size = StartSize.Sample(random);
         if (_count == _particles.Length)
         {
-            Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(c_FirstBufferSize, _particles.Length * 2)));
+            int room = EmissionRate > 0f ? _maxParticles : Math.Min(_maxParticles, Math.Max(c_FirstBufferSize, _particles.Length * 2));
+            Array.Resize(ref _particles, room);
         }
 
         ref var p = ref _particles[_count++];

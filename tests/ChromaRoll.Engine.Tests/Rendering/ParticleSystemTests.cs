@@ -160,7 +160,7 @@ public class ParticleSystemTests
     [InlineData(40, 1000, 40)]
     [InlineData(1500, 1000, 1000)]
     [InlineData(300, 100, 100)]
-    public void Buffer_GrowsWithEmission_UpToTheCap(int burst, int cap, int alive)
+    public void BurstOnlyBuffer_GrowsWithItsBursts_UpToTheCap(int burst, int cap, int alive)
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var system = Burst(burst);
