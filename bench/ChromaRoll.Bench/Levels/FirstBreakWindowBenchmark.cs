@@ -18,7 +18,8 @@ namespace ChromaRoll.Bench.Levels;
 /// the impact. A fresh process each run, so the break is always the first.
 /// </summary>
 /// <remarks>
-/// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- first-break [--level N]</c>; needs a display.
+/// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- first-break [--level N] [--threads N]
+/// [--keep-workers-awake 0|1]</c>; needs a display.
 /// </remarks>
 public static class FirstBreakWindowBenchmark
 {
@@ -34,7 +35,33 @@ public static class FirstBreakWindowBenchmark
 
     public static int Run(string[] args)
     {
-        int level = args.Length >= 2 && args[0] == "--level" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        int level = 1;
+        int? threads = null;
+        bool? keepAwake = null;
+        for (int a = 0; a + 1 < args.Length; a += 2)
+        {
+            int value = int.Parse(args[a + 1], CultureInfo.InvariantCulture);
+            switch (args[a])
+            {
+                case "--level":
+                    level = value;
+                    break;
+                case "--threads":
+                    threads = value;
+                    break;
+                case "--keep-workers-awake":
+                    keepAwake = value != 0;
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option {args[a]}; use --level N, --threads N or --keep-workers-awake 0|1.");
+            }
+        }
+
+        if (threads is { } count)
+        {
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(count);
+        }
+
         var (config, catalog) = LevelCatalog.LoadShipped();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
@@ -42,6 +69,10 @@ public static class FirstBreakWindowBenchmark
         try
         {
             using var session = new LevelSession(config, catalog, c_FrameTime);
+            var physics = session.Runtime.Physics;
+
+            // As in the game's window, where the renderer wants the cores, unless asked otherwise.
+            physics.KeepWorkersAwake = keepAwake ?? false;
             using var textures = new TextureCache();
             using var renderer = new RaylibRenderer3D(textures);
             session.Runtime.AddSystem(EnginePhase.Render, renderer);
@@ -100,6 +131,7 @@ public static class FirstBreakWindowBenchmark
             }
 
             Console.WriteLine($"First building break of the process, in a 540x960 window drawn by the game's renderer: {Environment.ProcessorCount} cores, load {MachineLoad.Describe()}.");
+            Console.WriteLine($"Jitter2: {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} threads, workers kept awake between busy steps: {physics.KeepWorkersAwake}.");
             Console.WriteLine($"{catalog.FileNames[level - 1]}: {breakFrames} frames of 1/60 s from the destruction stage's start to a second after the impact{(afterImpact < 0 ? " (the ball never struck)" : string.Empty)}.");
             Console.WriteLine("| Worst fixed step | Worst frame | Mean frame |");
             Console.WriteLine("|---|---|---|");

@@ -15,8 +15,8 @@ namespace ChromaRoll.Bench.Physics;
 /// other's data from the caches in the middle of a step.
 /// </summary>
 /// <remarks>
-/// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- physics [repeats] [substeps=N] [iterations=A,B] [budget=N] [trace]</c>;
-/// <c>trace</c> lists every step of a layer run of (b) slower than 8 ms.
+/// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- physics [repeats] [substeps=N] [iterations=A,B] [budget=N] [sleeping-workers] [trace]</c>;
+/// <c>trace</c> lists every step of a layer run of (b) slower than 8 ms; <c>sleeping-workers</c> lets Jitter's workers sleep between steps on both sides, as in the window.
 /// </remarks>
 public static class PhysicsStepBenchmark
 {
@@ -123,6 +123,12 @@ public static class PhysicsStepBenchmark
                 continue;
             }
 
+            if (arg == "sleeping-workers")
+            {
+                Settings.KeepWorkersAwake = false;
+                continue;
+            }
+
             var value = parts.Length == 2 ? parts[1].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray() : Array.Empty<int>();
             switch (parts[0])
             {
@@ -136,7 +142,7 @@ public static class PhysicsStepBenchmark
                     Settings.MaxActivationsPerStep = value[0];
                     break;
                 default:
-                    throw new ArgumentException($"Unknown option {arg}; use a repeat count, substeps=N, iterations=A,B, budget=N or trace.");
+                    throw new ArgumentException($"Unknown option {arg}; use a repeat count, substeps=N, iterations=A,B, budget=N, sleeping-workers or trace.");
             }
         }
 

@@ -95,11 +95,11 @@ public sealed partial class PhysicsWorld
     {
         bool wanted = MultiThreaded &&
             (_world.RigidBodies.ActiveCount >= _multiThreadedFromBodies || _world.DynamicTree.HashSetInfo.Count >= _multiThreadedFromPairs);
-        var model = wanted ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
+        var model = wanted && KeepWorkersAwake ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
         if (_world.ThreadModel != model)
         {
             _world.ThreadModel = model;
-            if (!wanted)
+            if (model == World.ThreadModelType.Regular)
             {
                 Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
             }

@@ -124,9 +124,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>
     /// Awake bodies from which a step uses Jitter's worker threads (as it does from
     /// <see cref="MultiThreadedFromPairs"/> tracked pairs). Below both the step runs on this thread
-    /// alone: waking the pool for a ball on a track costs more than the whole step. While steps are
-    /// multithreaded the workers stay awake between them, so the layer's own work between two steps
-    /// does not let them go cold; they sleep again once a step runs alone.
+    /// alone: waking the pool for a ball on a track costs more than the whole step.
     /// </summary>
     public int MultiThreadedFromActiveBodies
     {
@@ -137,6 +135,14 @@ public sealed partial class PhysicsWorld : IDisposable
             _multiThreadedFromBodies = value;
         }
     }
+
+    /// <summary>
+    /// Whether Jitter's workers stay awake (spinning) between multithreaded steps, so they are not cold
+    /// when the next one comes (about a hundred microseconds a step on a falling building); they sleep
+    /// again once a step runs alone. Off by default: the spinning cores are those a software renderer
+    /// draws with, and frames got slower in the window with it on (measured). Headless simulation turns it on.
+    /// </summary>
+    public bool KeepWorkersAwake { get; set; }
 
     /// <summary>Pairs of touching shapes the broad phase tracks from which a step uses Jitter's worker threads.</summary>
     public int MultiThreadedFromPairs

@@ -37,10 +37,11 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
-    public void WorkersStayAwake_OnlyWhileStepsUseThem()
+    public void WorkersStayAwake_WhenAsked_OnlyWhileStepsUseThem()
     {
         using var scene = new PhysicsScene();
         var world = scene.Physics;
+        world.KeepWorkersAwake = true;
         scene.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f));
         scene.Body(scene.Sphere("Ball", new Vector3(0f, 0.5f, 0f)));
         scene.Step();
@@ -62,6 +63,18 @@ public sealed class PhysicsWorldTests
         }
 
         scene.Step(2);
+        Assert.Equal(Jitter2.World.ThreadModelType.Regular, world.JitterWorld.ThreadModel);
+
+        // Not asked (the default): busy steps use the workers and let them sleep after each.
+        var more = new List<Rigidbody>();
+        for (int i = 0; i < world.MultiThreadedFromActiveBodies; i++)
+        {
+            more.Add(scene.Body(scene.Box($"More{i}", new Vector3((i % 8) - 4f, 3f + (i / 8), -5f), new Vector3(0.5f))));
+        }
+
+        world.KeepWorkersAwake = false;
+        scene.Step();
+        Assert.True(world.JitterWorld.RigidBodies.ActiveCount >= world.MultiThreadedFromActiveBodies);
         Assert.Equal(Jitter2.World.ThreadModelType.Regular, world.JitterWorld.ThreadModel);
     }
 
