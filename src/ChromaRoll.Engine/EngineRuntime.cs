@@ -129,7 +129,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     public ScreenInfo Screen { get; } = new();
 
-    /// <summary>Time per part of the frame, for benchmarks; off unless enabled.</summary>
+    /// <summary>Time and allocated bytes per part of the frame, for benchmarks; off unless enabled.</summary>
     public FrameProfile Profile { get; } = new();
 
     /// <summary>Haptics, device rating, links, uptime, HTTP and quality presets.</summary>

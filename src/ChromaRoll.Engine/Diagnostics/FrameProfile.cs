@@ -15,6 +15,7 @@ public sealed class FrameProfile
     private readonly long[] _bytes = new long[s_phaseCount];
     private long _last;
     private long _lastBytes;
+    private bool _inFrame;
 
     public bool Enabled { get; set; }
 
@@ -37,6 +38,7 @@ public sealed class FrameProfile
     /// <summary>Start of a frame: what follows until the next mark belongs to that mark's phase.</summary>
     internal void BeginFrame()
     {
+        _inFrame = Enabled;
         if (Enabled)
         {
             Frames++;
@@ -45,10 +47,10 @@ public sealed class FrameProfile
         }
     }
 
-    /// <summary>The time since the previous mark was spent in <paramref name="phase"/>.</summary>
+    /// <summary>The time since the previous mark was spent in <paramref name="phase"/>; nothing outside a profiled frame (a world stepped by hand).</summary>
     internal void Mark(ProfilePhase phase)
     {
-        if (!Enabled)
+        if (!Enabled || !_inFrame)
         {
             return;
         }
@@ -59,5 +61,6 @@ public sealed class FrameProfile
         _bytes[(int)phase] += bytes - _lastBytes;
         _lastBytes = bytes;
         _last = now;
+        _inFrame = phase != ProfilePhase.EndOfFrame;
     }
 }

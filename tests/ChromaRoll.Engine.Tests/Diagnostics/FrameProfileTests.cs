@@ -41,6 +41,10 @@ public sealed class FrameProfileTests : EngineTest
         profile.Reset();
         Assert.Equal(0, profile.Frames);
         Assert.Equal(0, profile.Microseconds(ProfilePhase.FixedSystems));
+
+        // A world stepped by hand, between frames, is not a frame's part.
+        Runtime.Physics.Step(0.02f);
+        Assert.All(Enum.GetValues<ProfilePhase>(), phase => Assert.Equal(0, profile.Microseconds(phase)));
     }
 
     /// <summary>Spins for a known time in its phase, so the profile has something to find.</summary>
