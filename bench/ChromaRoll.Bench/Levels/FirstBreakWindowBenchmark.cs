@@ -72,7 +72,7 @@ public static class FirstBreakWindowBenchmark
             var physics = session.Runtime.Physics;
 
             // As in the game's window, where the renderer wants the cores, unless asked otherwise.
-            physics.KeepWorkersAwake = keepAwake ?? false;
+            physics.KeepWorkersAwake = keepAwake ?? physics.KeepWorkersAwake;
             using var textures = new TextureCache();
             using var renderer = new RaylibRenderer3D(textures);
             session.Runtime.AddSystem(EnginePhase.Render, renderer);

@@ -19,7 +19,7 @@ namespace ChromaRoll.Bench.Levels;
 /// </summary>
 /// <remarks>
 /// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- levels [--rounds N] [--level N]
-/// [--threads N] [--multithreaded-from N]</c>. The first play of the process is reported on its own: its
+/// [--threads N] [--multithreaded-from N] [--keep-workers-awake 0|1]</c>. The first play of the process is reported on its own: its
 /// building is the first to break, with cold code; every level is then played once unmeasured.
 /// </remarks>
 public static class LevelPlayBenchmark
@@ -41,6 +41,7 @@ public static class LevelPlayBenchmark
         int? threads = null;
         int? multiThreadedFrom = null;
         int? only = null;
+        bool keepAwake = true;
         for (int a = 0; a + 1 < args.Length; a += 2)
         {
             int value = int.Parse(args[a + 1], CultureInfo.InvariantCulture);
@@ -58,8 +59,11 @@ public static class LevelPlayBenchmark
                 case "--level":
                     only = value - 1;
                     break;
+                case "--keep-workers-awake":
+                    keepAwake = value != 0;
+                    break;
                 default:
-                    throw new ArgumentException($"Unknown option {args[a]}; use --rounds N, --level N, --threads N or --multithreaded-from N.");
+                    throw new ArgumentException($"Unknown option {args[a]}; use --rounds N, --level N, --threads N, --multithreaded-from N or --keep-workers-awake 0|1.");
             }
         }
 
@@ -75,6 +79,9 @@ public static class LevelPlayBenchmark
         {
             session.Runtime.Physics.MultiThreadedFromActiveBodies = from;
         }
+
+        // Headless, no renderer wants the cores: the physics workers may stay awake through a breaking building.
+        session.Runtime.Physics.KeepWorkersAwake = keepAwake;
         double setUpMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
         var first = Play(session, 0, null);
@@ -86,7 +93,7 @@ public static class LevelPlayBenchmark
         }
 
         Console.WriteLine($"Levels played by the bot: {Environment.ProcessorCount} cores, .NET {Environment.Version}, load {MachineLoad.Describe()}; median of {rounds} rounds; one frame is one fixed step of {c_FrameTime} s.");
-        Console.WriteLine($"Jitter2: {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} threads, worker pool from {session.Runtime.Physics.MultiThreadedFromActiveBodies} awake bodies.");
+        Console.WriteLine($"Jitter2: {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} threads, worker pool from {session.Runtime.Physics.MultiThreadedFromActiveBodies} awake bodies, workers kept awake between busy steps: {keepAwake}.");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Session set-up (physics warm-up included) {setUpMs:0} ms. First building break of the process ({catalog.FileNames[0]}): worst step {first.WorstStepMs:0.00} ms, mean {first.MeanStepMs:0.00} ms."));
         Console.WriteLine("Times real time: game time / wall time of the whole play. Jitter alone: game time / the time of Jitter2's World.Step calls in it.");

@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// Whether Jitter's workers stay awake (spinning) between multithreaded steps, so they are not cold
     /// when the next one comes (about a hundred microseconds a step on a falling building); they sleep
     /// again once a step runs alone. Off by default: the spinning cores are those a software renderer
-    /// draws with, and frames got slower in the window with it on (measured). Headless simulation turns it on.
+    /// draws with, and frames got slower in the window with it on (measured). Headless simulation may turn it on.
     /// </summary>
     public bool KeepWorkersAwake { get; set; }
 

@@ -48,9 +48,6 @@ public sealed class LevelSession : IDisposable
         Runtime.Log.OutputEnabled = false;
         Runtime.Log.MessageReceived += (condition, _, type) => Logs.Add((type, condition));
         Runtime.Screen.Resize(540, 960);
-
-        // No renderer shares the cores here: let the physics workers stay awake through a breaking building.
-        Runtime.Physics.KeepWorkersAwake = true;
         new SceneObject(Runtime, "EventManager").AddComponent<EventManager>();
         var configObject = new SceneObject(Runtime, "MConfig");
         configObject.SetActive(false);
