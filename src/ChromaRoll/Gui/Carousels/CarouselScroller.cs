@@ -26,7 +26,6 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
 
     private readonly Subject<Vector2> _valueChangedEvent = new();
     private readonly ConditionalFloat _inertia = new(true, 0.135f);
-    private readonly Vector3[] _corners = new Vector3[4];
     private readonly Action _onLayoutPass;
     private RectTransform? _content;
     private RectOffset _contentPadding;
@@ -343,16 +342,7 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
         position += offset;
         if (_movement == MovementType.Elastic)
         {
-            var viewSize = _viewBounds.Size;
-            if (offset.X != 0f)
-            {
-                position.X -= UIMath.RubberDelta(offset.X, viewSize.X);
-            }
-
-            if (offset.Y != 0f)
-            {
-                position.Y -= UIMath.RubberDelta(offset.Y, viewSize.Y);
-            }
+            position -= UIMath.RubberDelta(offset, _viewBounds.Size);
         }
 
         SetContentAnchoredPosition(position);
