@@ -30,6 +30,20 @@ public sealed class UIMathTests
     }
 
     [Theory]
+    [InlineData(-50f, 0f, true, 96.9219f, -268.1253f)] // past an elastic edge: springs back part of the way
+    [InlineData(-50f, 0f, false, 96.9219f, -268.1253f)] // the spring needs no inertia
+    [InlineData(0f, 1000f, true, 119.215f, 960.742f)] // coasts at 0.135^0.02 of the velocity
+    [InlineData(0f, 1000f, false, 100f, 0f)] // no inertia: stops where it is
+    public void FreeMotion_SpringsCoastsOrStops(float offset, float velocity, bool inertia, float expectedPosition, float expectedVelocity)
+    {
+        float v = velocity;
+        float position = UIMath.FreeMotion(100f, offset, ref v, 0.1f, inertia, 0.135f, 0.02f);
+
+        Assert.Equal(expectedPosition, position, 2);
+        Assert.Equal(expectedVelocity, v, 2);
+    }
+
+    [Theory]
     [InlineData(0f, 500f, -500f, 1500f, 0f, 0.5f)]
     [InlineData(0f, 500f, 0f, 1500f, 0f, 0f)]
     [InlineData(0f, 500f, -1000f, 1500f, 0f, 1f)]

@@ -212,22 +212,11 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
             for (int axis = 0; axis < 2; axis++)
             {
                 float v = _velocity[axis];
-                if (MovementType == ScrollMovementType.Elastic && offset[axis] != 0f)
-                {
-                    float p = UIMath.SmoothDamp(position[axis], position[axis] + offset[axis], ref v, _elasticity, dt);
-                    if (MathF.Abs(v) < 1f)
-                    {
-                        v = 0f;
-                    }
+                float spring = MovementType == ScrollMovementType.Elastic ? offset[axis] : 0f;
+                position = UIMath.WithAxis(position, axis, UIMath.FreeMotion(position[axis], spring, ref v, _elasticity, Inertia, _decelerationRate, dt));
 
-                    position = UIMath.WithAxis(position, axis, p);
-                }
-                else if (Inertia)
-                {
-                    v = UIMath.Decelerate(v, _decelerationRate, dt);
-                    position = UIMath.WithAxis(position, axis, position[axis] + (v * dt));
-                }
-                else
+                // A spring-back this slow has arrived.
+                if (spring != 0f && MathF.Abs(v) < 1f)
                 {
                     v = 0f;
                 }

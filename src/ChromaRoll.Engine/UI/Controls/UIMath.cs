@@ -47,6 +47,29 @@ public static class UIMath
         return MathF.Abs(velocity) < 1f ? 0f : velocity;
     }
 
+    /// <summary>
+    /// One axis of a scroll view's free motion over <paramref name="deltaTime"/>: with an edge
+    /// <paramref name="offset"/> (give zero where edges are not elastic) it springs back by it over
+    /// <paramref name="elasticity"/> seconds; else, with <paramref name="inertia"/>, it coasts and
+    /// <see cref="Decelerate"/>s; else it stops. The new position; <paramref name="velocity"/> follows.
+    /// </summary>
+    public static float FreeMotion(float position, float offset, ref float velocity, float elasticity, bool inertia, float decelerationRate, float deltaTime)
+    {
+        if (offset != 0f)
+        {
+            return SmoothDamp(position, position + offset, ref velocity, elasticity, deltaTime);
+        }
+
+        if (inertia)
+        {
+            velocity = Decelerate(velocity, decelerationRate, deltaTime);
+            return position + (velocity * deltaTime);
+        }
+
+        velocity = 0f;
+        return position;
+    }
+
     /// <summary>The velocity of a drag: eased, ten times a second, towards the content's last move of <paramref name="moved"/> in <paramref name="deltaTime"/> seconds.</summary>
     public static Vector2 DragVelocity(Vector2 velocity, Vector2 moved, float deltaTime) =>
         Vector2.Lerp(velocity, moved / deltaTime, Math.Clamp(deltaTime * 10f, 0f, 1f));

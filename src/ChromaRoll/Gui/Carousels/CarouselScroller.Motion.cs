@@ -35,21 +35,8 @@ public abstract partial class CarouselScroller
             for (int axis = 0; axis < 2; axis++)
             {
                 float v = _velocity[axis];
-                if (_movement == MovementType.Elastic && offset[axis] != 0f)
-                {
-                    float p = UIMath.SmoothDamp(position[axis], position[axis] + offset[axis], ref v, _elasticity, dt);
-                    position = UIMath.WithAxis(position, axis, p);
-                }
-                else if (_inertia.Condition)
-                {
-                    v = UIMath.Decelerate(v, _inertia.Value, dt);
-                    position = UIMath.WithAxis(position, axis, position[axis] + (v * dt));
-                }
-                else
-                {
-                    v = 0f;
-                }
-
+                float spring = _movement == MovementType.Elastic ? offset[axis] : 0f;
+                position = UIMath.WithAxis(position, axis, UIMath.FreeMotion(position[axis], spring, ref v, _elasticity, _inertia.Condition, _inertia.Value, dt));
                 _velocity = UIMath.WithAxis(_velocity, axis, v);
             }
 
