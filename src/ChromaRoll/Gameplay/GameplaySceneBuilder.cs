@@ -3,6 +3,7 @@ using ChromaRoll.Content.LevelAssembly;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Physics;
 using ChromaRoll.Gameplay.Buildings;
+using ChromaRoll.Gameplay.Components;
 using ChromaRoll.Gameplay.Systems;
 using ChromaRoll.Gameplay.Trees;
 
@@ -15,12 +16,13 @@ namespace ChromaRoll.Gameplay;
 /// </summary>
 public static class GameplaySceneBuilder
 {
-    public static void Build(Transform parent, Transform systems)
+    /// <returns>The game camera.</returns>
+    public static CCamera Build(Transform parent, Transform systems)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(systems);
         new SceneObject(parent.SceneObject.Runtime, "EventManager", parent).AddComponent<EventManager>();
-        LevelParts.GameCamera(parent);
+        var camera = LevelParts.GameCamera(parent);
         var gameplay = new SceneObject(systems.SceneObject.Runtime, "GameplaySystems", systems);
         gameplay.AddComponent<ESPlayer>();
         gameplay.AddComponent<ESCamera>();
@@ -32,5 +34,6 @@ public static class GameplaySceneBuilder
 
         // Behind the loading screen, so the first building that breaks in play is not also the first the runtime compiles.
         PhysicsWorld.WarmUp();
+        return camera;
     }
 }

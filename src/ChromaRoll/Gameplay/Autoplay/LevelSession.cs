@@ -1,20 +1,12 @@
-using System.Numerics;
 using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
-using ChromaRoll.Common.Events;
-using ChromaRoll.Content.LevelAssembly;
 using ChromaRoll.Content.Levels;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Hosting;
 using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Objects;
-using ChromaRoll.Engine.Physics;
-using ChromaRoll.Engine.UI;
-using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gameplay.Buildings;
 using ChromaRoll.Gameplay.Components;
-using ChromaRoll.Gameplay.Systems;
-using ChromaRoll.Gameplay.Trees;
 using ChromaRoll.Input;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
@@ -25,7 +17,7 @@ namespace ChromaRoll.Gameplay.Autoplay;
 /// <summary>
 /// The shipped levels in a headless host, played by the autoplay bot: the configuration manager, the
 /// input manager over a full-screen input image (the bot's pointer reaches the game through the
-/// engine's input), every gameplay system and the game camera. The caller drives the level flow in
+/// engine's input), every gameplay system and the game camera, built as the production scene builds them. The caller drives the level flow in
 /// place of the game manager. Tests, benchmarks and soaks all play levels through this one host.
 /// </summary>
 /// <remarks>
@@ -48,42 +40,16 @@ public sealed class LevelSession : IDisposable
         Runtime.Log.OutputEnabled = false;
         Runtime.Log.MessageReceived += (condition, _, type) => Logs.Add((type, condition));
         Runtime.Screen.Resize(540, 960);
-        new SceneObject(Runtime, "EventManager").AddComponent<EventManager>();
-        var configObject = new SceneObject(Runtime, "MConfig");
-        configObject.SetActive(false);
-        configObject.AddComponent<MConfig>().Assign(config);
-        configObject.SetActive(true);
+        var managers = new SceneObject(Runtime, "Managers");
+        ManagersSceneBuilder.Config(managers.Transform, config);
 
         Game = Contract<CGame>.Get(new SceneObject(Runtime, "Game"), string.Empty);
         _disposables.Add(App.Common.Register(Game));
         _disposables.Add(Game.OnLevelCompleted.Subscribe(this, static (won, session) => session.Results.Add((won, session.Runtime.Clock.FrameCount))));
 
-        var canvas = new SceneObject(Runtime, "Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
-        var rect = RectTransform.Create("InputImage", RectTransform.Of(canvas));
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = Engine.Graphics.Color.Clear;
-        var inputObject = new SceneObject(Runtime, "MInput");
-        inputObject.SetActive(false);
-        var input = inputObject.AddComponent<MInput>();
-        input.InputImage = image;
-        input.InputRect = rect;
-        inputObject.SetActive(true);
-
-        Camera = LevelParts.GameCamera();
-        var systems = new SceneObject(Runtime, "Systems");
-        systems.AddComponent<ESPlayer>();
-        systems.AddComponent<ESCamera>();
-        systems.AddComponent<ESLevel>();
-        systems.AddComponent<ESSpline>();
-        systems.AddComponent<ESBuilding>();
-        systems.AddComponent<ESFracturedPhysics>();
-        systems.AddComponent<ESTrees>();
+        InputSceneBuilder.Build(managers.Transform);
+        Camera = GameplaySceneBuilder.Build(new SceneObject(Runtime, "Gameplay").Transform, new SceneObject(Runtime, "Systems").Transform);
         Bot = new SceneObject(Runtime, "Autoplay").AddComponent<AutoplayBot>();
-        PhysicsWorld.WarmUp();
         Host.Step();
     }
 
