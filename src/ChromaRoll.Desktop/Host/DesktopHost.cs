@@ -33,6 +33,9 @@ public sealed class DesktopHost
     /// <summary>Longest frame handed to the engine; a stall (a dragged window, a debugger) counts as this.</summary>
     public const float c_MaxFrameTime = 0.25f;
 
+    /// <summary>Logged once the first frame is on the screen.</summary>
+    public const string c_FirstFrameShown = "First frame shown.";
+
     /// <summary>Frame rate when the game does not ask for one.</summary>
     public const int c_DefaultFrameRate = 60;
 
@@ -223,6 +226,12 @@ public sealed class DesktopHost
             bool last = _options.Frames is int frames && frame >= frames;
             bool toggleFullscreen = RunFrame(runtime, capture, last, ref screenshot);
             textures.EndFrame();
+            if (frame == 1)
+            {
+                // The start-up measurement reads this line from outside, as it arrives.
+                runtime.Log.Log(c_FirstFrameShown);
+            }
+
             if (frame == 1)
             {
                 // The first frame is on screen; the work it did not wait for comes now.

@@ -31,6 +31,7 @@ public sealed class FlowAutoplay : Behaviour
     private bool _playing;
     private GuiControllerBase? _screen;
     private double _screenSince;
+    private bool _accepting;
     private double _lastPressAt = double.NegativeInfinity;
     private bool _pointerDown;
     private Vector2 _pointer;
@@ -106,26 +107,48 @@ public sealed class FlowAutoplay : Behaviour
             _screen = screen;
             _screenSince = now;
             _lastPressAt = double.NegativeInfinity;
+            _accepting = false;
         }
 
-        if (screen == null || press == null || now - _screenSince < SettleTime || now - _lastPressAt < RetryTime)
+        if (screen == null || press == null || !Accepts(screen, press, out var point))
         {
             return;
         }
 
-        var button = press.Button(screen);
-        if (button is not { IsAlive: true } || !button.IsActiveAndEnabled || !button.IsInteractable())
+        if (!_accepting)
+        {
+            // The first frame in which a finger on the button would press it.
+            _accepting = true;
+            SceneObject.Runtime.Log.Log($"[Autoplay]: {screen.GetType().Name} accepts input.");
+        }
+
+        if (now - _screenSince < SettleTime || now - _lastPressAt < RetryTime)
         {
             return;
         }
 
-        var rect = RectTransform.Of(button.SceneObject).GetScreenRect();
-        _pointer = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        _pointer = point;
         _input.PointerDown(c_PointerId, _pointer);
         _pointerDown = true;
         _lastPressAt = now;
         Presses++;
         SceneObject.Runtime.Log.Log($"[Autoplay]: {screen.GetType().Name}: {press.Name}{press.Describe?.Invoke(screen)}");
+    }
+
+    /// <summary>True when the press's button is live and interactable and a pointer at its centre would land on it.</summary>
+    private bool Accepts(GuiControllerBase screen, FlowAutoplayPress press, out Vector2 point)
+    {
+        point = default;
+        var button = press.Button(screen);
+        if (button is not { IsAlive: true } || !button.IsActiveAndEnabled || !button.IsInteractable())
+        {
+            return false;
+        }
+
+        var rect = RectTransform.Of(button.SceneObject).GetScreenRect();
+        point = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        var hit = SceneObject.Runtime.UI.Raycast(point).Graphic;
+        return hit is { IsAlive: true } && hit.Transform.IsChildOf(button.Transform);
     }
 
     private (GuiControllerBase? Screen, FlowAutoplayPress? Press) OpenScreen(IGuiManager gui)

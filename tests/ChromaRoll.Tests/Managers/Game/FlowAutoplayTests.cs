@@ -37,7 +37,12 @@ public sealed class FlowAutoplayTests
         Assert.False(bot.Playing);
         Assert.True(rig.Scope.Host.StepUntil(() => rig.Data.CurrentLevelNumber.Value == 2, 60 * 200), "The autoplay did not win two levels.");
 
-        var presses = rig.Scope.Logs.Select(l => l.Message).Where(m => m.StartsWith("[Autoplay]: ", StringComparison.Ordinal)).ToList();
+        var lines = rig.Scope.Logs.Select(l => l.Message).Where(m => m.StartsWith("[Autoplay]: ", StringComparison.Ordinal)).ToList();
+        var presses = lines.Where(m => !m.EndsWith(" accepts input.", StringComparison.Ordinal)).ToList();
+
+        // Each showing is told once when it starts to take presses, before its press.
+        Assert.Equal(presses.Count, lines.Count(m => m.EndsWith(" accepts input.", StringComparison.Ordinal)));
+        Assert.Equal("[Autoplay]: FlowLobby accepts input.", lines[0]);
         Assert.Equal(
             ["[Autoplay]: FlowLobby: play (lobby)", "[Autoplay]: FlowFail: retry", "[Autoplay]: FlowLobby: play (lobby)", "[Autoplay]: FlowWin: continue", "[Autoplay]: FlowLobby: play (lobby)", "[Autoplay]: FlowWin: continue"],
             presses);
