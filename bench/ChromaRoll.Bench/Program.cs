@@ -22,6 +22,11 @@ public static class Program
             return StartupBenchmark.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "startup-lobby")
+        {
+            return LobbyStartupBenchmark.Run(args[1..]);
+        }
+
         // Drawing needs a window and a real loop, which BenchmarkDotNet's child processes do not give.
         if (args.Length > 0 && args[0] == "draw")
         {

@@ -152,7 +152,7 @@ public static class StartupBenchmark
         return (first, exit);
     }
 
-    private static string? DefaultExecutable()
+    internal static string? DefaultExecutable()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
