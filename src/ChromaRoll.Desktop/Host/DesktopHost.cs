@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using ChromaRoll.Desktop.Audio;
 using ChromaRoll.Desktop.Capture;
@@ -189,7 +190,13 @@ public sealed class DesktopHost
             runtime.AddSystem(EnginePhase.Render, uiDrawer);
             SyncScreen(runtime);
             _boot(runtime);
-            bool written = Loop(runtime, capture, textures, font);
+            using var frameTimes = _options.FrameTimes ? new FrameTimeReport(runtime) : null;
+            bool written = Loop(runtime, capture, textures, font, frameTimes);
+            if (frameTimes != null)
+            {
+                runtime.Log.Log(frameTimes.Describe());
+            }
+
             runtime.Log.Log(string.Create(CultureInfo.InvariantCulture, $"{c_TextureUploadsReport}{textures.UploadCount}, {textures.Count} held at the end."));
             return written ? 0 : c_ExitFailed;
         }
@@ -212,20 +219,28 @@ public sealed class DesktopHost
     }
 
     /// <summary>Runs frames until the end; false when the screenshot asked for could not be written.</summary>
-    private bool Loop(EngineRuntime runtime, RaylibScreenCapture capture, TextureCache textures, RaylibFont font)
+    private bool Loop(EngineRuntime runtime, RaylibScreenCapture capture, TextureCache textures, RaylibFont font, FrameTimeReport? frameTimes)
     {
         int frame = 0;
+        long frameStart = Stopwatch.GetTimestamp();
         int targetFps = 0;
         int vSync = 1;
         bool? screenshot = null;
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
-            targetFps = ApplyFrameRate(runtime, targetFps);
+            targetFps = ApplyFrameRate(runtime, targetFps, uncapped: frameTimes != null);
             vSync = ApplyVSync(runtime, vSync);
             frame++;
             bool last = _options.Frames is int frames && frame >= frames;
             bool toggleFullscreen = RunFrame(runtime, capture, last, ref screenshot);
             textures.EndFrame();
+            if (frameTimes != null)
+            {
+                long now = Stopwatch.GetTimestamp();
+                frameTimes.Add(Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds);
+                frameStart = now;
+            }
+
             if (frame == 1)
             {
                 // The start-up measurement reads this line from outside, as it arrives.
@@ -289,9 +304,9 @@ public sealed class DesktopHost
         return runtime.Input.GetKeyDown(Key.F11);
     }
 
-    private static int ApplyFrameRate(EngineRuntime runtime, int current)
+    private static int ApplyFrameRate(EngineRuntime runtime, int current, bool uncapped)
     {
-        int wanted = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : c_DefaultFrameRate;
+        int wanted = uncapped ? 0 : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : c_DefaultFrameRate;
         if (wanted != current)
         {
             Raylib.SetTargetFPS(wanted);

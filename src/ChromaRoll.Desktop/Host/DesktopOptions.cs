@@ -24,6 +24,8 @@ public sealed record DesktopOptions
           --notch             simulate a notched phone: the safe area is smaller than the window
           --autoplay          a bot plays the game through its screens and the pointer: play on
                               the lobby, the level, continue or retry, level after level
+          --frame-times       run uncapped and log, when the game stops, the frame times of each
+                              level stage played (median, 99th percentile, where the time goes)
           --dev               developer facilities: F1 cheat menu, F2 developer panel, F3 debug
                               options, Return writes a capture, P pauses
           --render-level N    draw level N (1 is the first) from its camera mount, without the game
@@ -68,6 +70,9 @@ public sealed record DesktopOptions
 
     /// <summary>A bot plays through the real flow: the lobby's play, the level, then continue or retry.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Runs uncapped and logs the frame times of each level stage played when the game stops.</summary>
+    public bool FrameTimes { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -183,6 +188,10 @@ public sealed record DesktopOptions
                 case "--autoplay":
                     NoValue();
                     options = options with { Autoplay = true };
+                    break;
+                case "--frame-times":
+                    NoValue();
+                    options = options with { FrameTimes = true };
                     break;
                 case "--verbose":
                     NoValue();
