@@ -12,7 +12,7 @@ namespace ChromaRoll.Gui.Screens.Developer;
 /// The developer facilities of a <c>--dev</c> run, in the production scene: the cheats screen
 /// with its menu button (F1 opens the menu too), the developer panel on F2, the debug options panel
 /// on F3, pictures of every skin's preview object on F4, and the capture keys (Return writes a
-/// capture, Space pauses). Without developer mode the production scene has none of this.
+/// capture, P or Pause pauses). Without developer mode the production scene has none of this.
 /// </summary>
 public sealed class DeveloperTools : Behaviour
 {
