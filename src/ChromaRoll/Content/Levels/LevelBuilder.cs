@@ -67,17 +67,14 @@ public sealed class LevelBuilder
 
     /// <summary>
     /// The template of <paramref name="level"/>, read from <paramref name="file"/>, named after it.
-    /// Its buildings are cut now, so the first instantiation is as quick as the others.
+    /// Its buildings are cut at its first instantiation and shared by the later ones.
     /// </summary>
     public Template Template(LevelFile level, string file)
     {
         ArgumentNullException.ThrowIfNull(level);
         var scheme = SchemeOf(level, file);
-        foreach (var building in level.Buildings)
-        {
-            Pieces(building);
-        }
 
+        // Cutting every level's buildings here, before the first frame, took most of a second.
         return new Template(level.Name, root => Build(root, level, scheme));
     }
 
