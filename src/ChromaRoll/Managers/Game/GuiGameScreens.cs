@@ -22,13 +22,13 @@ public sealed class GuiGameScreens<TLobby, TTopPanel, TGame, TWin, TFail, TCheat
 
     private readonly Action<TTopPanel, bool> _levelText;
     private readonly Action<TTopPanel, bool> _settingsMenu;
-    private readonly Action _initCheats;
+    private readonly Func<bool> _initCheats;
     private TTopPanel? _topPanel;
 
     /// <param name="levelText">Shows or hides the top panel's level label.</param>
     /// <param name="settingsMenu">Shows or hides the top panel's settings button.</param>
-    /// <param name="initCheats">Sets the cheats up before their panel is made.</param>
-    public GuiGameScreens(Action<TTopPanel, bool> levelText, Action<TTopPanel, bool> settingsMenu, Action initCheats)
+    /// <param name="initCheats">Sets the cheats up before their panel is made; false when this run has no cheats, and no panel is made.</param>
+    public GuiGameScreens(Action<TTopPanel, bool> levelText, Action<TTopPanel, bool> settingsMenu, Func<bool> initCheats)
     {
         ArgumentNullException.ThrowIfNull(levelText);
         ArgumentNullException.ThrowIfNull(settingsMenu);
@@ -63,8 +63,10 @@ public sealed class GuiGameScreens<TLobby, TTopPanel, TGame, TWin, TFail, TCheat
 
     public void InitCheats()
     {
-        _initCheats();
-        Gui()?.TryGetOrCreate<TCheats>(DisplayMode.Persistent);
+        if (_initCheats())
+        {
+            Gui()?.TryGetOrCreate<TCheats>(DisplayMode.Persistent);
+        }
     }
 
     public void ShowGame() => Gui()?.Show<TGame>(DisplayMode.Screen);

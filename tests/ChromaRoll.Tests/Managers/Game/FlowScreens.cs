@@ -19,7 +19,7 @@ internal static class FlowScreens
     public static GuiGameScreens<FlowLobby, FlowTopPanel, FlowGame, FlowWin, FlowFail, FlowCheats> Create()
     {
         CheatInits = 0;
-        return new(static (panel, show) => panel.LevelText = show, static (panel, show) => panel.SettingsMenu = show, static () => CheatInits++);
+        return new(static (panel, show) => panel.LevelText = show, static (panel, show) => panel.SettingsMenu = show, static () => ++CheatInits > 0);
     }
 
     public static void AddTemplates(SpawnPool guiPool)

@@ -1,4 +1,5 @@
 using ChromaRoll.Gui;
+using ChromaRoll.Managers.Game;
 using ChromaRoll.Engine.UI;
 using R3;
 
@@ -40,6 +41,19 @@ public sealed class MGameGuiTests
         Assert.True(screens.TopPanel.SettingsMenu);
         Assert.False(screens.TopPanel.LevelText);
         Assert.Equal(1, FlowScreens.CheatInits);
+        Assert.Empty(rig.Scope.Errors);
+    }
+
+    [Fact]
+    public void WithoutCheatsInThisRun_NoCheatsPanelIsMade()
+    {
+        var screens = new GuiGameScreens<FlowLobby, FlowTopPanel, FlowGame, FlowWin, FlowFail, FlowCheats>(static (_, _) => { }, static (_, _) => { }, static () => false);
+        using var rig = new GameFlowRig(screens: screens, realGui: true);
+        FlowScreens.AddTemplates(rig.Scope.Runtime.Pools[GuiFactory.c_PoolName]);
+
+        rig.FinishLoadingQueue();
+
+        Assert.Equal(["FlowLobby", "FlowTopPanel"], Stack(rig.GuiManager!));
         Assert.Empty(rig.Scope.Errors);
     }
 
