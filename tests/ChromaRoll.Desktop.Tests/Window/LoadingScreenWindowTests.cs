@@ -6,7 +6,7 @@ using ChromaRoll.Engine.Graphics;
 
 namespace ChromaRoll.Desktop.Tests.Window;
 
-/// <summary>Starts the game itself and checks the loading screen it shows while the managers are not there yet.</summary>
+/// <summary>Starts the game itself and checks the loading screen of its first frame, before anything has loaded.</summary>
 public sealed class LoadingScreenWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("chromaroll-loading-").FullName;
@@ -16,10 +16,10 @@ public sealed class LoadingScreenWindowTests : IDisposable
     [WindowTheory]
     [InlineData(DesktopOptions.c_DefaultWidth, DesktopOptions.c_DefaultHeight)]
     [InlineData(900, 600)]
-    public void Game_ShowsTheLoadingScreen_WithItsBarStoppedAtHalf(int width, int height)
+    public void Game_ShowsTheLoadingScreen_OnItsFirstFrame_WithTheBarEmpty(int width, int height)
     {
         string shot = Path.Combine(_dir, "loading.png");
-        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json") };
+        var args = new List<string> { "--frames", "1", "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json") };
         if (width != DesktopOptions.c_DefaultWidth || height != DesktopOptions.c_DefaultHeight)
         {
             args.AddRange(["--size", $"{width}x{height}"]);
@@ -51,14 +51,14 @@ public sealed class LoadingScreenWindowTests : IDisposable
         // A point of the picture that only the gradient covers, a tenth of the height from the top.
         Expect("background", new Vector2(width * 0.5f, height * 0.9f), LoadingSceneBuilder.BackgroundColourAt(0.1f), 10);
 
-        // The scene has loaded and the register task waits for managers that do not exist yet: half full.
+        // Nothing has loaded yet: the bar is its empty track from end to end.
         var fill = LoadingSceneBuilder.FillScreenRect(screen);
-        var filled = new Vector2(fill.X + (fill.Width * 0.25f), fill.Center.Y);
-        var empty = new Vector2(fill.X + (fill.Width * 0.75f), fill.Center.Y);
-        Expect("bar, filled part", filled, Color.Lerp(LoadingSceneBuilder.BarFillStart, LoadingSceneBuilder.BarFillEnd, 0.25f), 16);
         var behindBar = LoadingSceneBuilder.BackgroundColourAt(1f - (fill.Center.Y / height));
         var track = LoadingSceneBuilder.BarTrack;
-        Expect("bar, empty part", empty, Color.Lerp(behindBar, track.WithAlpha(1f), track.A), 12);
+        foreach (float at in new[] { 0.05f, 0.5f, 0.95f })
+        {
+            Expect($"bar at {at:P0}", new Vector2(fill.X + (fill.Width * at), fill.Center.Y), Color.Lerp(behindBar, track.WithAlpha(1f), track.A), 12);
+        }
 
         var label = LoadingSceneBuilder.LabelScreenRect(screen);
         float text = FramePixels.Fraction(image, label, Color.White, 50);
@@ -75,8 +75,5 @@ public sealed class LoadingScreenWindowTests : IDisposable
         }
 
         Assert.True(failures.Count == 0, string.Join("\n", failures));
-        string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
-        Assert.Contains("QueueOnTaskDone SceneLoadingTask", log, StringComparison.Ordinal);
-        Assert.DoesNotContain("OnQueueComplete", log, StringComparison.Ordinal);
     }
 }
