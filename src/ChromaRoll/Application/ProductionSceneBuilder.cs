@@ -7,6 +7,7 @@ using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Gui.Screens;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
 
@@ -46,11 +47,13 @@ public static class ProductionSceneBuilder
         moduleManagers.AddComponent<ModuleManagersCreator>();
         ManagersSceneBuilder.Vibrations(moduleManagers.Transform, ConfigLoader.LoadVibrations());
         ManagersSceneBuilder.Data(appManagers.Transform);
+        ManagersSceneBuilder.Collection(appManagers.Transform);
         ManagersSceneBuilder.Sound(appManagers.Transform, ConfigLoader.LoadSound());
         ManagersSceneBuilder.ColorScheme(systems.Transform);
         var staticCanvas = BuildStaticCanvas();
         var dynamicCanvas = BuildDynamicCanvas();
         GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
+        CollectionScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         var gui = staticCanvas.SceneObject.AddComponent<GuiManager>();
         gui.StaticCanvas = staticCanvas;
         gui.DynamicCanvas = dynamicCanvas;
