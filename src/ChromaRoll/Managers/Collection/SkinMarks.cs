@@ -18,7 +18,9 @@ public static class SkinMarks
     private static readonly Vector3[] s_stars = SpreadPoints(12);
     private static readonly Vector3[] s_glints = SpreadPoints(40);
     private static readonly Vector3[] s_confetti = SpreadPoints(70);
-    private static readonly Vector3 s_highlight = Vector3.Normalize(new Vector3(-0.45f, 0.75f, -0.5f));
+
+    // Highlights spread so that, however the ball has rolled, one faces the camera.
+    private static readonly Vector3[] s_highlights = SpreadPoints(4);
 
     /// <summary>The mark of <paramref name="pattern"/> at <paramref name="direction"/>: an opaque grey blended over the ball by its alpha.</summary>
     public static Color At(SkinPattern pattern, Vector3 direction)
@@ -39,7 +41,7 @@ public static class SkinMarks
             SkinPattern.Swirl => Dark(Band(Fraction((u * 3f) + (v * 2.5f)), 0.45f)),
             SkinPattern.Stars => Stars(d, s_stars, 0.36f),
             SkinPattern.Camo => Dark(Threshold(Noise(d * 2.6f), 0.55f)),
-            SkinPattern.Glossy => Gloss(d, 10f, 0.9f),
+            SkinPattern.Glossy => Over(Gloss(d, 24f, 0.95f), Grey(1f, 0.35f * MathF.Pow(1f - MathF.Abs(d.Y), 12f))),
             SkinPattern.Confetti => Spots(d, s_confetti, 0.1f),
             SkinPattern.Metallic => Over(Gloss(d, 6f, 0.75f), Grey(Fraction(v * 14f) < 0.5f ? 0.15f : 0.85f, 0.22f)),
             SkinPattern.Sparkles => Glints(d, s_glints, 0.16f),
@@ -155,7 +157,12 @@ public static class SkinMarks
 
     private static Color Gloss(Vector3 d, float sharpness, float strength)
     {
-        float facing = MathF.Max(0f, Vector3.Dot(d, s_highlight));
+        float facing = 0f;
+        foreach (var highlight in s_highlights)
+        {
+            facing = MathF.Max(facing, Vector3.Dot(d, highlight));
+        }
+
         float light = MathF.Pow(facing, sharpness) * strength;
         return new Color(1f, 1f, 1f, light);
     }

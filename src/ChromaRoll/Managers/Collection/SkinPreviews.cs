@@ -11,6 +11,9 @@ public static class SkinPreviews
 {
     public const int c_Size = 160;
 
+    /// <summary>The ball's radius as a share of the picture's side; the trail uses the room around it.</summary>
+    public const float c_BallShare = 0.36f;
+
     /// <summary>The colour the previews' ball is shown in; the ball itself takes its level's colours.</summary>
     public static readonly Color ShowColor = new(0.18f, 0.48f, 1f);
 
@@ -43,7 +46,7 @@ public static class SkinPreviews
         const int size = c_Size;
         var texture = new Texture(size, size, "Preview " + look.Preview);
         float centre = size * 0.5f;
-        float radius = size * 0.4f;
+        float radius = size * c_BallShare;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
@@ -86,13 +89,13 @@ public static class SkinPreviews
         float across = MathF.Abs((p.X * along.Y) - (p.Y * along.X));
         if (trail == SkinTrail.Comet)
         {
-            float width = 0.75f * (1f - Math.Clamp(t / 1.3f, 0f, 1f));
-            float a = t > 0f && across < width ? 0.8f * (1f - (t / 1.3f)) * (1f - (across / width)) : 0f;
+            float width = 0.8f * (1f - Math.Clamp(t / 1.5f, 0f, 1f));
+            float a = t > 0f && across < width ? 1.1f * (1f - (t / 1.5f)) * (1f - (across / width)) : 0f;
             return new Color(1f, 1f, 1f, Math.Clamp(a, 0f, 1f));
         }
 
         // Sparkle: four-pointed glints at fixed places along the trail.
-        ReadOnlySpan<float> spots = [0.95f, 0.3f, 1.1f, -0.35f, 1.2f, 0.05f];
+        ReadOnlySpan<float> spots = [1.12f, 0.3f, 1.28f, -0.3f, 1.05f, -0.62f, 1.3f, 0.12f];
         float light = 0f;
         for (int i = 0; i < spots.Length; i += 2)
         {
