@@ -15,6 +15,8 @@ public static class TestSceneCatalog
         [PrefsCheckScene.c_Name] = PrefsCheckScene.Boot,
         [ManagersCheckScene.c_Name] = ManagersCheckScene.Boot,
         [GuiCheckScene.c_Name] = GuiCheckScene.Boot,
+        [CollectionCheckScene.c_Name] = CollectionCheckScene.Boot,
+        [SkinCheckScene.c_Name] = SkinCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

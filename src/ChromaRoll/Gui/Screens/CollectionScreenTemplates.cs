@@ -26,6 +26,13 @@ public static class CollectionScreenTemplates
     public const int c_Columns = 3;
     public const float c_PageWidth = 1000f;
 
+    /// <summary>Where the pages' view and the buy button sit, from the screen's centre.</summary>
+    public static readonly Vector2 ViewportPosition = new(0f, 130f);
+    public static readonly Vector2 BuyButtonPosition = new(0f, -660f);
+
+    /// <summary>How far the picture sits in from an item's edges.</summary>
+    public const float c_PreviewInset = 15f;
+
     /// <summary>How far the selection mark and the search border stand out around an item.</summary>
     public const float c_MarkOutset = 10f;
     public const float c_BorderOutset = 20f;
@@ -85,7 +92,7 @@ public static class CollectionScreenTemplates
         screen.CloseButton = close.SceneObject.AddComponent<Button>();
         Label(Stretched(RectTransform.Create("Text", close)), 80f).Text = "X";
 
-        var viewport = Place(RectTransform.Create("Viewport", rect), new Vector2(0.5f, 0.5f), new Vector2(0f, 130f), new Vector2(c_PageWidth, 1000f));
+        var viewport = Place(RectTransform.Create("Viewport", rect), new Vector2(0.5f, 0.5f), ViewportPosition, new Vector2(c_PageWidth, 1000f));
         viewport.SceneObject.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
         viewport.SceneObject.AddComponent<RectMask2D>();
         var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
@@ -106,7 +113,7 @@ public static class CollectionScreenTemplates
         row.ChildControlHeight = false;
         screen.PaginationParent = pagination;
 
-        var buy = Place(RectTransform.Create("BuyButton", rect), new Vector2(0.5f, 0.5f), new Vector2(0f, -660f), new Vector2(640f, 220f));
+        var buy = Place(RectTransform.Create("BuyButton", rect), new Vector2(0.5f, 0.5f), BuyButtonPosition, new Vector2(640f, 220f));
         buy.SceneObject.AddComponent<Image>().Color = BuyColor;
         screen.BuyButton = buy.SceneObject.AddComponent<Button>();
         Label(Place(RectTransform.Create("Text", buy), new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(600f, 80f)), 54f).Text = localization.Get(c_BuyTerm);
@@ -154,7 +161,7 @@ public static class CollectionScreenTemplates
         button.TargetGraphic = background.SceneObject.GetComponent<Image>();
         item.Button = button;
 
-        var preview = Outset(RectTransform.Create("Preview", rect), -15f).SceneObject.AddComponent<Image>();
+        var preview = Outset(RectTransform.Create("Preview", rect), -c_PreviewInset).SceneObject.AddComponent<Image>();
         preview.PreserveAspect = true;
         preview.RaycastTarget = false;
         item.Preview = preview;

@@ -14,7 +14,7 @@ namespace ChromaRoll.Managers.Collection;
 public sealed class BallSkin : Component
 {
     /// <summary>How far the shell stands out from the model, as a share of its size.</summary>
-    public const float c_ShellScale = 1.025f;
+    public const float c_ShellScale = 1.012f;
 
     public const string c_ShellName = "SkinShell";
     public const string c_SparklesName = "SkinSparkles";
