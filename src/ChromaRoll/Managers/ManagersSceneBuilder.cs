@@ -60,6 +60,9 @@ public static class ManagersSceneBuilder
     public static MCollection Collection(Transform parent, Random? random = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
+
+        // The skins' pictures and shells are drawn off the main thread while the rest starts.
+        _ = SkinPreviews.WarmUpAsync();
         var sceneObject = Child(parent, "MCollection");
         var manager = sceneObject.AddComponent<MCollection>();
         manager.Random = random;

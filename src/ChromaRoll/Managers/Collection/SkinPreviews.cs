@@ -39,6 +39,22 @@ public static class SkinPreviews
         }
     }
 
+    /// <summary>
+    /// Draws every look's picture and shell texture off the main thread while the game starts, so
+    /// the first showing of the collection and the first skinned ball do not wait for them.
+    /// </summary>
+    public static Task WarmUpAsync() => Task.Run(static () =>
+    {
+        foreach (var look in SkinLooks.All)
+        {
+            _ = Of(look.Preview);
+            if (look.Pattern != SkinPattern.None)
+            {
+                _ = BallSkin.ShellMaterial(look.Pattern);
+            }
+        }
+    });
+
     /// <summary>A new picture of <paramref name="look"/>, <see cref="c_Size"/> pixels square, transparent around the ball.</summary>
     public static Texture Draw(SkinLook look)
     {

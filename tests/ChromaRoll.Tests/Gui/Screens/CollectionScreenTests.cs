@@ -113,6 +113,37 @@ public sealed class CollectionScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheBackButton_ClosesTheScreenDuringAShuffle_AndTheSkinBoughtStaysOwned()
+    {
+        using var rig = new CollectionRig(PrefsPath, CollectionRig.MakePages((6, [100])));
+        rig.Record();
+        rig.Data.Money.Value = 100;
+        var screen = Show(rig);
+        screen.BuyButton!.InvokeClick();
+        int bought = rig.Bought.Single();
+        rig.StepFor(0.3);
+        Assert.True(screen.IsShuffling);
+
+        rig.Gui.OnAndroidBackButtonPressed();
+        rig.StepFor(0.5);
+        Assert.Null(rig.Gui.TryGet<CollectionScreen>());
+
+        // The shuffle runs out unseen; the skin was saved with its payment all along.
+        rig.StepFor(3);
+        Assert.False(screen.IsShuffling);
+        Assert.Equal([bought], rig.Unlocked);
+        var stored = System.Text.Json.JsonSerializer.Deserialize<List<ChromaRoll.Managers.Data.SkinItemData>>(DataRig.ReadFile(PrefsPath).Strings[PrefsNames.SKIN_ITEMS])!;
+        Assert.True(stored[bought].IsUnlocked);
+
+        var reopened = Show(rig);
+        Assert.True(reopened.Items[0][bought].IsUnlocked.Value);
+        Assert.True(reopened.CloseButton!.Interactable);
+        Assert.False(reopened.BuyButton!.Interactable);
+        Assert.Empty(rig.Scope.Errors);
+        Assert.Empty(rig.Scope.Exceptions);
+    }
+
+    [Fact]
     public void BuyingThePagesLastLockedSkin_RevealsItAtOnce_AndHidesTheBuyButton()
     {
         using var rig = new CollectionRig(PrefsPath, CollectionRig.MakePages((2, [100]), (2, [100])));
