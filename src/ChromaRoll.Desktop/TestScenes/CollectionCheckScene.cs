@@ -10,6 +10,7 @@ using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Screens;
+using ChromaRoll.Gui.Screens.Art;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Collection;
 using ChromaRoll.Managers.Config;
@@ -83,6 +84,11 @@ public static class CollectionCheckScene
         var half = CollectionScreenTemplates.ItemSize / 2f;
         float band = CollectionScreenTemplates.c_MarkOutset / 2f;
         var probes = new List<ScreenProbe>();
+
+        // Items, marks and overlays are the art kit's rounded panel, whose inside is one tone of its tint.
+        float tone = ScreenArt.Panel.Texture.GetPixel(ScreenArt.Panel.Texture.Width / 2, ScreenArt.Panel.Texture.Height / 2).R;
+        var itemColour = Toned(CollectionScreenTemplates.ItemColor, tone);
+        var lockedColour = Toned(CollectionScreenTemplates.LockedColor, tone);
         for (int i = 0; i < previews.Count; i++)
         {
             var item = ItemCentre(i, previews.Count);
@@ -91,21 +97,22 @@ public static class CollectionCheckScene
             // Inside the selection mark's band, left of the item: green only for the selected skin.
             if (i == selected)
             {
-                probes.Add(new($"skin {i} selection mark", At(new Vector2(-half.X - band, 0f)), CollectionScreenTemplates.SelectedColor, 12));
+                probes.Add(new($"skin {i} selection mark", At(new Vector2(-half.X - band, 0f)), Toned(CollectionScreenTemplates.SelectedColor, tone), 12));
             }
 
-            // The item's own corner, outside its preview: dark under the locked overlay.
-            var corner = unlocked[i] ? CollectionScreenTemplates.ItemColor : Over(CollectionScreenTemplates.ItemColor, CollectionScreenTemplates.LockedColor);
-            probes.Add(new($"skin {i} {(unlocked[i] ? "unlocked" : "locked")} corner", At(new Vector2(-half.X + 6f, half.Y - 6f)), corner, 12));
+            // The item's own panel beside its picture: dark under the locked overlay.
+            var side = unlocked[i] ? itemColour : Over(itemColour, lockedColour);
+            probes.Add(new($"skin {i} {(unlocked[i] ? "unlocked" : "locked")} side", At(new Vector2(-half.X + 7f, -60f)), side, 12));
 
             // Above the padlock's body, between its shackle's bars: the preview's own pixel, dimmed when locked.
             var offset = new Vector2(0f, 55f);
-            var picture = PreviewPixel(previews[i], offset);
-            var expected = unlocked[i] ? picture : Over(picture, CollectionScreenTemplates.LockedColor);
+            var picture = Over(itemColour, PreviewPixel(previews[i], offset));
+            var expected = unlocked[i] ? picture : Over(picture, lockedColour);
             probes.Add(new($"skin {i} preview", At(offset), expected, 22));
         }
 
-        probes.Add(new("buy button", centre + ((CollectionScreenTemplates.BuyButtonPosition + new Vector2(-280f, 0f)) * scale), CollectionScreenTemplates.BuyColor, 12));
+        // The glossy face's lower half, left of the coin: its tint, shaded between full and the lip's tone.
+        probes.Add(new("buy button", centre + ((CollectionScreenTemplates.BuyButtonPosition + new Vector2(-220f, -40f)) * scale), Toned(CollectionScreenTemplates.BuyColor, 0.92f), 30));
         return probes;
     }
 
@@ -117,9 +124,10 @@ public static class CollectionCheckScene
         float perTexel = side / texture.Width;
         int x = (int)((texture.Width / 2f) + (offset.X / perTexel));
         int y = (int)((texture.Height / 2f) - (offset.Y / perTexel));
-        var texel = texture.GetPixel(x, y);
-        return Over(CollectionScreenTemplates.ItemColor, texel);
+        return texture.GetPixel(x, y);
     }
+
+    private static Color Toned(Color colour, float tone) => new(colour.R * tone, colour.G * tone, colour.B * tone, colour.A);
 
     private static Color Over(Color under, Color over) => Color.Lerp(under, over with { A = 1f }, over.A) with { A = 1f };
 

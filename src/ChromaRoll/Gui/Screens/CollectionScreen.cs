@@ -8,6 +8,7 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gui.Controls;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Collection;
 using ChromaRoll.Managers.Sound;
@@ -173,7 +174,7 @@ public sealed class CollectionScreen : GuiController
         {
             ButtonBindings.Add(close.OnClick.Subscribe(this, static (_, self) =>
             {
-                self.Feedback();
+                self.Feedback(self.CloseButton);
                 self.Close();
             }));
         }
@@ -182,7 +183,7 @@ public sealed class CollectionScreen : GuiController
         {
             ButtonBindings.Add(buy.OnClick.Subscribe(this, static (_, self) =>
             {
-                self.Feedback();
+                self.Feedback(self.BuyButton);
                 self._collection!.BuyRandomSkinItem.Execute(self.Scroll!.CurrentPage);
             }));
         }
@@ -290,8 +291,14 @@ public sealed class CollectionScreen : GuiController
         }
     }
 
-    private void Feedback()
+    // The art kit's buttons vibrate and click by themselves; a plain button gets the same from here.
+    private void Feedback(Button? button)
     {
+        if (button is SpecialButton)
+        {
+            return;
+        }
+
         _vibro?.PlayVibration.Execute(0);
         _sound?.PlaySound.Execute(SoundType.ButtonClick);
     }

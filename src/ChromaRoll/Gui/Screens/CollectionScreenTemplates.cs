@@ -7,7 +7,9 @@ using ChromaRoll.Engine.Pools;
 using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Engine.UI.Drawing;
 using ChromaRoll.Engine.UI.Layout;
+using ChromaRoll.Gui.Screens.Art;
 
 namespace ChromaRoll.Gui.Screens;
 
@@ -29,6 +31,7 @@ public static class CollectionScreenTemplates
     /// <summary>Where the pages' view and the buy button sit, from the screen's centre.</summary>
     public static readonly Vector2 ViewportPosition = new(0f, 130f);
     public static readonly Vector2 BuyButtonPosition = new(0f, -660f);
+    public static readonly Vector2 BuyButtonSize = new(640f, 220f);
 
     /// <summary>How far the picture sits in from an item's edges.</summary>
     public const float c_PreviewInset = 15f;
@@ -68,29 +71,24 @@ public static class CollectionScreenTemplates
 
     private static void BuildScreen(SceneObject root)
     {
-        var rect = Stretched(root.AddComponent<RectTransform>());
-        root.AddComponent<CanvasGroup>();
+        var rect = ScreenKit.Root(root);
         root.AddComponent<Image>().Color = BackgroundColor;
         var screen = root.AddComponent<CollectionScreen>();
         screen.PageTemplate = Page;
         screen.ItemTemplate = Item;
         screen.PageIndicatorTemplate = PageIndicator;
         screen.WinAnimationSpeedCurve = SpeedCurve;
+        var safe = ScreenKit.SafeArea(rect);
 
-        var localization = root.Runtime.Localization;
-        var title = Label(Place(RectTransform.Create("Title", rect), new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(900f, 130f)), 96f);
-        title.Text = localization.Get(c_TitleTerm);
+        ScreenKit.Label(safe, "Title", ScreenKit.Top, new Vector2(900f, 130f), new Vector2(0f, -170f), c_TitleTerm, 96f);
 
-        var money = Place(RectTransform.Create("Money", rect), new Vector2(1f, 1f), new Vector2(-250f, -90f), new Vector2(380f, 100f));
-        Coin(money, new Vector2(-140f, 0f), 70f);
-        var moneyText = Label(Place(RectTransform.Create("Text", money), new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(280f, 100f)), 64f);
-        moneyText.Alignment = TextAnchor.MiddleLeft;
-        screen.MoneyText = moneyText;
+        var money = ScreenKit.Pill(safe, "Money", ScreenKit.TopRight, new Vector2(340f, 96f), new Vector2(-40f, -50f), ScreenPalette.Track);
+        ScreenKit.Icon(money.RectTransform, "Coin", ScreenArt.Coin, ScreenKit.Left, new Vector2(84f, 84f), new Vector2(8f, 0f));
+        screen.MoneyText = ScreenKit.Label(money.RectTransform, "Amount", ScreenKit.Right, new Vector2(230f, 80f), new Vector2(-24f, 0f), null, 60f, alignment: TextAnchor.MiddleRight);
 
-        var close = Place(RectTransform.Create("CloseButton", rect), new Vector2(0f, 1f), new Vector2(130f, -110f), new Vector2(140f, 140f));
-        close.SceneObject.AddComponent<Image>().Color = CloseColor;
-        screen.CloseButton = close.SceneObject.AddComponent<Button>();
-        Label(Stretched(RectTransform.Create("Text", close)), 80f).Text = "X";
+        var close = ScreenKit.Button(safe, "CloseButton", ScreenKit.TopLeft, new Vector2(130f, 130f), new Vector2(40f, -40f), ScreenPalette.Pink, string.Empty, 80f);
+        close.Label!.Text = "X";
+        screen.CloseButton = close.Button;
 
         var viewport = Place(RectTransform.Create("Viewport", rect), new Vector2(0.5f, 0.5f), ViewportPosition, new Vector2(c_PageWidth, 1000f));
         viewport.SceneObject.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
@@ -113,21 +111,21 @@ public static class CollectionScreenTemplates
         row.ChildControlHeight = false;
         screen.PaginationParent = pagination;
 
-        var buy = Place(RectTransform.Create("BuyButton", rect), new Vector2(0.5f, 0.5f), BuyButtonPosition, new Vector2(640f, 220f));
-        buy.SceneObject.AddComponent<Image>().Color = BuyColor;
-        screen.BuyButton = buy.SceneObject.AddComponent<Button>();
-        Label(Place(RectTransform.Create("Text", buy), new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(600f, 80f)), 54f).Text = localization.Get(c_BuyTerm);
-        Coin(buy, new Vector2(-90f, -40f), 64f);
-        var price = Label(Place(RectTransform.Create("Price", buy), new Vector2(0.5f, 0.5f), new Vector2(50f, -40f), new Vector2(240f, 90f)), 70f);
-        price.Alignment = TextAnchor.MiddleLeft;
-        screen.PriceText = price;
+        var buy = ScreenKit.Button(rect, "BuyButton", ScreenKit.Centre, BuyButtonSize, BuyButtonPosition, BuyColor, null);
+        ScreenKit.Label(buy.Rect, "Caption", ScreenKit.Top, new Vector2(600f, 80f), new Vector2(0f, -28f), c_BuyTerm, 54f);
+        ScreenKit.Icon(buy.Rect, "Coin", ScreenArt.Coin, ScreenKit.Centre, new Vector2(76f, 76f), new Vector2(-100f, -34f));
+        screen.PriceText = ScreenKit.Label(buy.Rect, "Price", ScreenKit.Centre, new Vector2(240f, 90f), new Vector2(60f, -34f), null, 72f, alignment: TextAnchor.MiddleLeft);
+        screen.BuyButton = buy.Button;
     }
 
     private static void BuildPage(SceneObject root)
     {
         var rect = root.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(c_PageWidth, (ItemSize.Y * 2f) + ItemSpacing.Y);
+        rect.SizeDelta = new Vector2(c_PageWidth, (ItemSize.Y * 2f) + ItemSpacing.Y + (2f * c_BorderOutset));
         var grid = root.AddComponent<GridLayoutGroup>();
+
+        // Room above and below the rows, so the view's mask never cuts an item's mark or border.
+        grid.Padding = new RectOffset(0f, 0f, c_BorderOutset, c_BorderOutset);
         grid.CellSize = ItemSize;
         grid.Spacing = ItemSpacing;
         grid.Constraint = GridConstraint.FixedColumnCount;
@@ -143,22 +141,18 @@ public static class CollectionScreenTemplates
         rect.SizeDelta = ItemSize;
         var item = root.AddComponent<UICollectionItem>();
 
-        var border = Outset(RectTransform.Create("SearchBorder", rect), c_BorderOutset).SceneObject.AddComponent<Image>();
-        border.Color = Color.White.WithAlpha(0f);
-        border.RaycastTarget = false;
+        var border = Rounded(Outset(RectTransform.Create("SearchBorder", rect), c_BorderOutset), Color.White.WithAlpha(0f));
         item.SearchBorder = border;
 
         var selected = Outset(RectTransform.Create("Selected", rect), c_MarkOutset);
-        var selectedImage = selected.SceneObject.AddComponent<Image>();
-        selectedImage.Color = SelectedColor;
-        selectedImage.RaycastTarget = false;
+        Rounded(selected, SelectedColor);
         selected.SceneObject.SetActive(false);
         item.SelectedView = selected.SceneObject;
 
-        var background = Stretched(RectTransform.Create("Background", rect));
-        background.SceneObject.AddComponent<Image>().Color = ItemColor;
+        var background = Rounded(Stretched(RectTransform.Create("Background", rect)), ItemColor);
+        background.RaycastTarget = true;
         var button = background.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = background.SceneObject.GetComponent<Image>();
+        button.TargetGraphic = background;
         item.Button = button;
 
         var preview = Outset(RectTransform.Create("Preview", rect), -c_PreviewInset).SceneObject.AddComponent<Image>();
@@ -167,12 +161,21 @@ public static class CollectionScreenTemplates
         item.Preview = preview;
 
         var locked = Stretched(RectTransform.Create("Locked", rect));
-        var lockedImage = locked.SceneObject.AddComponent<Image>();
-        lockedImage.Color = LockedColor;
-        lockedImage.RaycastTarget = false;
+        Rounded(locked, LockedColor);
         Padlock(locked);
         item.LockedView = locked.SceneObject;
         item.UnlockEffect = UnlockEffect;
+    }
+
+    // A rounded panel of the screens' art kit in one colour; it takes no pointer hits unless asked.
+    private static Image Rounded(RectTransform rect, Color color)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Sprite = ScreenArt.Panel;
+        image.Type = ImageMode.Sliced;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
     }
 
     private static void BuildIndicator(SceneObject root)
@@ -180,7 +183,7 @@ public static class CollectionScreenTemplates
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(36f, 36f);
         var image = root.AddComponent<Image>();
-        image.Sprite = Disc;
+        image.Sprite = ScreenArt.Circle;
         image.RaycastTarget = false;
     }
 
@@ -189,8 +192,8 @@ public static class CollectionScreenTemplates
         var rect = Stretched(root.AddComponent<RectTransform>());
         root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var image = root.AddComponent<Image>();
-        image.Sprite = Disc;
-        image.Color = Color.White.WithAlpha(0.85f);
+        image.Sprite = ScreenArt.Glow;
+        image.Color = Color.White.WithAlpha(0.9f);
         image.RaycastTarget = false;
         rect.Transform.LocalScale = new Vector3(0.4f);
         root.AddComponent<UnlockBurst>();
@@ -214,25 +217,6 @@ public static class CollectionScreenTemplates
         image.RaycastTarget = false;
     }
 
-    private static void Coin(RectTransform parent, Vector2 position, float size)
-    {
-        var image = Place(RectTransform.Create("Coin", parent), new Vector2(0.5f, 0.5f), position, new Vector2(size)).SceneObject.AddComponent<Image>();
-        image.Sprite = Disc;
-        image.Color = CoinColor;
-        image.RaycastTarget = false;
-    }
-
-    private static TextLabel Label(RectTransform rect, float size)
-    {
-        var label = rect.SceneObject.AddComponent<TextLabel>();
-        label.FontSize = size;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = Color.White;
-        label.RaycastTarget = false;
-        label.Wrap = false;
-        return label;
-    }
-
     private static RectTransform Place(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size)
     {
         rect.AnchorMin = anchor;
@@ -253,26 +237,4 @@ public static class CollectionScreenTemplates
     }
 
     private static RectTransform Stretched(RectTransform rect) => Outset(rect, 0f);
-
-    // A white disc with a soft edge: the page dots, the coin and the unlock flash.
-    private static Sprite Disc => s_disc ??= MakeDisc(64);
-
-    private static Sprite? s_disc;
-
-    private static Sprite MakeDisc(int size)
-    {
-        var texture = new Texture(size, size, "Collection disc");
-        float c = size * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt(((x + 0.5f - c) * (x + 0.5f - c)) + ((y + 0.5f - c) * (y + 0.5f - c)));
-                texture.SetPixel(x, y, Color.White.WithAlpha(Math.Clamp(c - d, 0f, 1f)));
-            }
-        }
-
-        texture.MarkChanged();
-        return new Sprite(texture, "Disc");
-    }
 }

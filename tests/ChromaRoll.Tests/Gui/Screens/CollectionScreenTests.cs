@@ -218,7 +218,8 @@ public sealed class CollectionScreenTests : IDisposable
         _recorders.Add(Modules.All.Resolve<CVibrationsManager>()!.PlayVibration.Subscribe(vibrations.Add));
         _recorders.Add(App.Common.Resolve<CSound>()!.PlaySound.Subscribe(sounds.Add));
 
-        screen.CloseButton!.InvokeClick();
+        var close = screen.CloseButton!.RectTransform.GetScreenRect();
+        rig.Pointer.Tap(new System.Numerics.Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f)));
         rig.StepFor(1);
         Assert.Null(rig.Gui.TryGet<CollectionScreen>());
         Assert.Equal([0], vibrations);
