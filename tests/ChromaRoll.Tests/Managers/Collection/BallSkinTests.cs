@@ -1,6 +1,8 @@
 using System.Numerics;
+using ChromaRoll.Application;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Gameplay;
+using ChromaRoll.Managers;
 using ChromaRoll.Managers.Collection;
 using ChromaRoll.Managers.Config;
 using ChromaRoll.Tests.Managers.Data;
@@ -49,6 +51,25 @@ public sealed class BallSkinTests : IDisposable
         var again = restarted.LoadLevel();
         Assert.Equal(stripes, again.GetComponent<BallSkin>()!.Look);
         Assert.NotNull(again.GetComponent<BallSkin>()!.Shell);
+    }
+
+    [Fact]
+    public void TheGameManagersFirstLevel_HasItsBallInTheSelectedSkin()
+    {
+        var pages = CollectionRig.MakePages((3, [100]));
+        var dots = SkinLooks.Of(pages[0].SkinItemConfigs[2].Preview);
+        DataRig.WriteFile(PrefsPath, ints: new Dictionary<string, int> { [PrefsNames.SELECTED_SKIN] = 2 }, strings: new Dictionary<string, string> { [PrefsNames.SKIN_ITEMS] = """[{"IsUnlocked":true},{"IsUnlocked":false},{"IsUnlocked":true}]""" });
+        using var rig = new CollectionRig(PrefsPath, pages, withGame: false);
+
+        // The production scene's game manager builds the first level, waits for the collection, then publishes the game.
+        rig.AddRateUs();
+        rig.Step();
+        var game = App.Common.Resolve<CGame>();
+        Assert.NotNull(game);
+        Assert.True(rig.Scope.Host.StepUntil(() => game.CurrentLevel.Value != null, 300), "The game manager loaded no level.");
+        var ball = game.CurrentLevel.Value!.Player!;
+        Assert.Equal(dots, ball.GetComponent<BallSkin>()!.Look);
+        Assert.Same(BallSkin.ShellMaterial(dots.Pattern), ball.GetComponent<BallSkin>()!.Shell!.SharedMaterial);
     }
 
     [Fact]

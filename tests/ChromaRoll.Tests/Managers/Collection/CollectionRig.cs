@@ -10,6 +10,7 @@ using ChromaRoll.Engine.UI.Events;
 using ChromaRoll.Gameplay;
 using ChromaRoll.Gameplay.Components;
 using ChromaRoll.Content.LevelAssembly;
+using ChromaRoll.Content.Levels;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
 using ChromaRoll.Managers;
@@ -23,7 +24,7 @@ namespace ChromaRoll.Tests.Managers.Collection;
 
 /// <summary>
 /// One run of the game on a real preferences file: the production scene (the real data,
-/// collection, sound and vibration managers, the GUI manager and its templates) with the real
+/// collection, game, sound and vibration managers, the GUI manager and its templates) with the real
 /// configuration manager serving the given collection pages, and a stand-in for the game
 /// manager's contract, which the test may register later. Disposing it ends the run.
 /// </summary>
@@ -44,7 +45,8 @@ internal sealed class CollectionRig : IDisposable
         Runtime.Scenes.Register(ProductionSceneBuilder.Definition(c_SceneName));
         Runtime.Scenes.LoadScene(c_SceneName, LoadSceneMode.Additive);
 
-        var shipped = ConfigLoader.Load(ConfigLoader.DefaultFolder);
+        // The shipped configuration with its levels, which the production scene's game manager plays.
+        var (shipped, _) = LevelCatalog.LoadShipped();
         Pages = pages ?? shipped.CollectionPages;
         var configObject = Scope.Object("MConfig");
         configObject.SetActive(false);
@@ -95,13 +97,21 @@ internal sealed class CollectionRig : IDisposable
         }).ToList();
     }
 
-    /// <summary>Registers the game's contract, as the game manager does once the collection is published.</summary>
+    /// <summary>Registers a stand-in for the game's contract, as the game manager does once the collection is published; the game manager's own when it has.</summary>
     public CGame AddGame()
     {
-        Game = Contract<CGame>.Get(Scope.Object("Game"), string.Empty);
-        _standIns.Add(App.Common.Register(Game));
+        Game = App.Common.Resolve<CGame>();
+        if (Game == null)
+        {
+            Game = Contract<CGame>.Get(Scope.Object("Game"), string.Empty);
+            _standIns.Add(App.Common.Register(Game));
+        }
+
         return Game;
     }
+
+    /// <summary>Registers a stand-in for the rate-us contract, the last the production scene's game manager waits for.</summary>
+    public void AddRateUs() => _standIns.Add(App.Common.Register(Contract<CRateUs>.Get(Scope.Object("Rate-us stand-in"), string.Empty)));
 
     /// <summary>Records what the collection reports from now on.</summary>
     public void Record()
