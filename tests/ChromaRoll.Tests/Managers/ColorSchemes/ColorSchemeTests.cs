@@ -122,5 +122,11 @@ public sealed class ColorSchemeTests : IDisposable
 
     private static List<ColorSchemeMaterialInfo> Infos(SceneObject level) => level.GetComponentsInChildren<ColorSchemeMaterialInfo>().ToList();
 
-    private void Register() => _standIns.Add(App.Common.Register(_game));
+    // As on the game's main thread, with no synchronisation context: under xunit's, the info system's
+    // initialisation would continue on the thread pool and race the test.
+    private void Register()
+    {
+        EngineScope.DetachContext();
+        _standIns.Add(App.Common.Register(_game));
+    }
 }
