@@ -34,6 +34,7 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly int _maxFixedSteps;
     private PhysicsWorld? _physics;
     private bool _quit;
+    private bool _paused;
     private int _vSyncCount = 1;
 
     private enum PhysicsPass
@@ -165,6 +166,22 @@ public sealed partial class EngineRuntime : IDisposable
 
     public bool IsQuitting => _quit;
 
+    /// <summary>
+    /// While set (the window is minimised or has lost focus), a frame only draws what the last one
+    /// left: no input, no clocks, hooks, physics, routines, timers or tweens, and every voice holds.
+    /// Clearing it resumes everything where it stood.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            _paused = value;
+            Audio.Paused = value;
+        }
+    }
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>Raised when game code asks to quit; the host ends its loop.</summary>
@@ -195,6 +212,12 @@ public sealed partial class EngineRuntime : IDisposable
     public void Step(float unscaledDelta)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (_paused)
+        {
+            RunSystems(EnginePhase.Render);
+            return;
+        }
+
         var clock = Clock;
         clock.BeginFrame(unscaledDelta);
         TimeProvider.SetTime(clock.FrameTime);

@@ -164,6 +164,7 @@ public sealed class DesktopHost
             runtime.Platform.Links = new DesktopLinkOpener(runtime.Log);
             runtime.Platform.Http = http;
             runtime.Input.AddBackend(new RaylibInputBackend());
+            runtime.Input.AddBackend(new KeyboardPointer(runtime));
             deviceAudio = RaylibAudioBackend.TryCreate(runtime.Log);
             if (deviceAudio != null)
             {
@@ -248,6 +249,9 @@ public sealed class DesktopHost
     {
         float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, c_MaxFrameTime);
         SyncScreen(runtime);
+
+        // Away from the player, the game holds still and silent, and picks up where it stood.
+        runtime.Paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         runtime.Step(delta);

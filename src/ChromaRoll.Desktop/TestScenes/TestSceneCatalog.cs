@@ -19,6 +19,7 @@ public static class TestSceneCatalog
         [DeveloperPanelsScene.c_CheatResourcesName] = DeveloperPanelsScene.BootCheatResources,
         [DeveloperPanelsScene.c_DevPanelName] = DeveloperPanelsScene.BootDevPanel,
         [DeveloperPanelsScene.c_CollectionShotsName] = DeveloperPanelsScene.BootCollectionShots,
+        [WidgetsCheckScene.c_Name] = WidgetsCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;
