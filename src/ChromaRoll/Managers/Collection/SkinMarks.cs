@@ -54,18 +54,36 @@ public static class SkinMarks
         };
     }
 
-    /// <summary>The shell texture of <paramref name="pattern"/>: longitude across (u), from the bottom pole (row 0) up.</summary>
+    /// <summary>
+    /// The shell texture of <paramref name="pattern"/>: longitude across (u), from the bottom pole
+    /// (row 0) up. Each texel averages four samples, so the marks' edges stay smooth on the ball.
+    /// </summary>
     public static Texture Texture(SkinPattern pattern, int width = 256, int height = 128)
     {
         var texture = new Texture(width, height, "Skin " + pattern);
         for (int y = 0; y < height; y++)
         {
-            float theta = MathF.PI * (1f - ((y + 0.5f) / height));
             for (int x = 0; x < width; x++)
             {
-                float phi = 2f * MathF.PI * (x + 0.5f) / width;
-                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                texture.SetPixel(x, y, At(pattern, n));
+                float r = 0f, g = 0f, b = 0f, a = 0f;
+                for (int sy = 0; sy < 2; sy++)
+                {
+                    float theta = MathF.PI * (1f - ((y + 0.25f + (0.5f * sy)) / height));
+                    for (int sx = 0; sx < 2; sx++)
+                    {
+                        float phi = 2f * MathF.PI * (x + 0.25f + (0.5f * sx)) / width;
+                        var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                        var mark = At(pattern, n);
+
+                        // Averaged by cover, so a clear sample never greys the mark beside it.
+                        r += mark.R * mark.A;
+                        g += mark.G * mark.A;
+                        b += mark.B * mark.A;
+                        a += mark.A;
+                    }
+                }
+
+                texture.SetPixel(x, y, a > 0f ? new Color(r / a, g / a, b / a, a / 4f) : Clear);
             }
         }
 
