@@ -61,12 +61,17 @@ public static class DeveloperPanelsScene
         {
             // As the game does: the quality is set up before the game contract is published.
             Modules.All.Resolve<CQM>()?.QualityManager.Value?.InitManager();
-            // The real configuration and data managers; stand-ins for the game flow and collection still to come.
+            // The real configuration and data managers, which the production scene's collection
+            // manager follows; a stand-in for the game flow still to come.
             var config = new SceneObject(SceneObject.Runtime, "MConfig", Transform);
             config.SetActive(false);
             config.AddComponent<MConfig>().Assign(ConfigLoader.Load(ConfigLoader.DefaultFolder));
             config.SetActive(true);
-            _registrations.Add(App.Common.Register(SceneObject.Get<CCollection>(string.Empty)));
+            if (App.Common.Resolve<CCollection>() == null)
+            {
+                _registrations.Add(App.Common.Register(SceneObject.Get<CCollection>(string.Empty)));
+            }
+
             _registrations.Add(App.Common.Register(SceneObject.Get<CGame>(string.Empty)));
         }
 

@@ -20,6 +20,8 @@ public static class TestSceneCatalog
         [DeveloperPanelsScene.c_DevPanelName] = DeveloperPanelsScene.BootDevPanel,
         [DeveloperPanelsScene.c_CollectionShotsName] = DeveloperPanelsScene.BootCollectionShots,
         [WidgetsCheckScene.c_Name] = WidgetsCheckScene.Boot,
+        [CollectionCheckScene.c_Name] = CollectionCheckScene.Boot,
+        [SkinCheckScene.c_Name] = SkinCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

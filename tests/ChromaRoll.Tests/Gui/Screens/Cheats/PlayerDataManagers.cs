@@ -9,8 +9,9 @@ namespace ChromaRoll.Tests.Gui.Screens.Cheats;
 
 /// <summary>
 /// The real configuration and player-data managers (and the vibration manager when the scene has
-/// none), with stand-ins for the contracts whose managers are not in the game yet: the game flow,
-/// recording its restarts, and the collection.
+/// none), with stand-ins for the contracts whose managers are not in the scene: the game flow,
+/// recording its restarts, and the collection when the production scene's collection manager has
+/// not published it.
 /// </summary>
 internal sealed class PlayerDataManagers : IDisposable
 {
@@ -35,7 +36,11 @@ internal sealed class PlayerDataManagers : IDisposable
         var standIns = new SceneObject(parent.Runtime, "Stand-ins", parent.Transform);
         Game = standIns.Get<CGame>(string.Empty);
         _registrations.Add(Game.RestartLevel.Subscribe(Restarts.Add));
-        _registrations.Add(App.Common.Register(standIns.Get<CCollection>(string.Empty)));
+        if (App.Common.Resolve<CCollection>() == null)
+        {
+            _registrations.Add(App.Common.Register(standIns.Get<CCollection>(string.Empty)));
+        }
+
         _registrations.Add(App.Common.Register(Game));
         Data = App.Common.Resolve<CData>() ?? throw new InvalidOperationException("MData registered no CData.");
         _registrations.Add(Data.ResetData.Subscribe(_ => Resets++));
