@@ -155,7 +155,12 @@ public sealed class FaultInjectionTests : IDisposable
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
         OneMessage(result.StandardError, "[Warning] The log file ", "could not be opened", "logging to standard error only.");
-        Assert.Equal(c_Prefs, File.ReadAllText(PrefsPath));
+
+        // The game played on and saved its own values beside the ones it found.
+        var saved = JsonNode.Parse(File.ReadAllText(PrefsPath))!;
+        Assert.Equal(500, saved["ints"]!["Money"]!.GetValue<int>());
+        Assert.Equal(7, saved["ints"]!["Level"]!.GetValue<int>());
+        Assert.Equal("gold", saved["strings"]!["Skin"]!.GetValue<string>());
     }
 
     [Fact]
