@@ -47,6 +47,7 @@ public static class ProductionSceneBuilder
         ManagersSceneBuilder.Vibrations(moduleManagers.Transform, ConfigLoader.LoadVibrations());
         ManagersSceneBuilder.Data(appManagers.Transform);
         ManagersSceneBuilder.Sound(appManagers.Transform, ConfigLoader.LoadSound());
+        ManagersSceneBuilder.RateUs(appManagers.Transform);
         ManagersSceneBuilder.ColorScheme(systems.Transform);
         var staticCanvas = BuildStaticCanvas();
         var dynamicCanvas = BuildDynamicCanvas();
