@@ -7,6 +7,7 @@ using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Gui.Screens;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
 
@@ -52,6 +53,7 @@ public static class ProductionSceneBuilder
         var staticCanvas = BuildStaticCanvas();
         var dynamicCanvas = BuildDynamicCanvas();
         GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
+        ResultScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         var gui = staticCanvas.SceneObject.AddComponent<GuiManager>();
         gui.StaticCanvas = staticCanvas;
         gui.DynamicCanvas = dynamicCanvas;

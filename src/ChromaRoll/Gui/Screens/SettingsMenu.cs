@@ -2,6 +2,7 @@ using ChromaRoll.Application;
 using ChromaRoll.Common.Logging;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gui.Effects;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Sound;
 using R3;
@@ -36,6 +37,9 @@ public sealed class SettingsMenu : GuiController
 
     /// <summary>The dimmed area behind the open panel; a tap on it closes the panel as the settings button does (authored, optional).</summary>
     public Button? Backdrop { get; set; }
+
+    /// <summary>Pops the panel in each time it opens (authored, optional).</summary>
+    public UIWindowPopupFx? PanelPopup { get; set; }
 
     public bool IsMenuOpen => MenuPanel is { IsDestroyed: false } panel && panel.ActiveInHierarchy;
 
@@ -126,7 +130,12 @@ public sealed class SettingsMenu : GuiController
     {
         if (MenuPanel is { IsDestroyed: false } panel)
         {
-            panel.SetActive(!panel.ActiveInHierarchy);
+            bool open = !panel.ActiveInHierarchy;
+            panel.SetActive(open);
+            if (open && PanelPopup is { IsAlive: true } popup)
+            {
+                popup.StartFx();
+            }
         }
 
         Feedback();
