@@ -2,6 +2,7 @@ using ChromaRoll.Application;
 using ChromaRoll.Common.Logging;
 using ChromaRoll.Engine.Platform;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gui.Controls;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Sound;
 using R3;
@@ -55,20 +56,20 @@ public sealed class RateUsScreen : GuiController
             _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
             if (BackButton is { IsAlive: true } back)
             {
-                ButtonBindings.Add(back.OnClick.Subscribe(this, static (_, self) =>
+                ButtonBindings.Add(back.OnClick.Subscribe((this, back), static (_, state) =>
                 {
-                    self._sound!.PlaySound.Execute(SoundType.ButtonClick);
-                    self.Close();
+                    state.Item1.Click(state.back);
+                    state.Item1.Close();
                 }));
             }
 
             if (RateUsButton is { IsAlive: true } rate)
             {
-                ButtonBindings.Add(rate.OnClick.Subscribe(this, static (_, self) =>
+                ButtonBindings.Add(rate.OnClick.Subscribe((this, rate), static (_, state) =>
                 {
-                    self._sound!.PlaySound.Execute(SoundType.ButtonClick);
-                    self.OpenStorePage(self._config!.Core.StoreLink);
-                    self.Close();
+                    state.Item1.Click(state.rate);
+                    state.Item1.OpenStorePage(state.Item1._config!.Core.StoreLink);
+                    state.Item1.Close();
                 }));
             }
         }
@@ -78,6 +79,15 @@ public sealed class RateUsScreen : GuiController
         catch (Exception e)
         {
             TarveloLog.LogException(e);
+        }
+    }
+
+    // A special button plays its click (and vibration 0) itself, right after the action.
+    private void Click(Button pressed)
+    {
+        if (pressed is not SpecialButton)
+        {
+            _sound!.PlaySound.Execute(SoundType.ButtonClick);
         }
     }
 }

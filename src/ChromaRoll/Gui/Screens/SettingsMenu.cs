@@ -2,6 +2,7 @@ using ChromaRoll.Application;
 using ChromaRoll.Common.Logging;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gui.Controls;
 using ChromaRoll.Gui.Effects;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Sound;
@@ -45,6 +46,12 @@ public sealed class SettingsMenu : GuiController
 
     protected override void Init()
     {
+        // Each showing starts with the panel closed, whatever it was when the host went away.
+        if (MenuPanel is { IsDestroyed: false } panel)
+        {
+            panel.SetActive(false);
+        }
+
         var source = new CancellationTokenSource();
         LifetimeDisposables.Add(Disposable.Create(source, static s =>
         {
@@ -78,12 +85,12 @@ public sealed class SettingsMenu : GuiController
         var bindings = ButtonBindings;
         if (SettingsButton is { IsAlive: true } settings)
         {
-            bindings.Add(settings.OnClick.Subscribe(this, static (_, self) => self.SwitchMenu()));
+            bindings.Add(settings.OnClick.Subscribe((this, settings), static (_, state) => state.Item1.SwitchMenu(state.settings)));
         }
 
         if (Backdrop is { IsAlive: true } backdrop)
         {
-            bindings.Add(backdrop.OnClick.Subscribe(this, static (_, self) => self.SwitchMenu()));
+            bindings.Add(backdrop.OnClick.Subscribe((this, backdrop), static (_, state) => state.Item1.SwitchMenu(state.backdrop)));
         }
 
         var sound = SoundToggle;
@@ -118,15 +125,15 @@ public sealed class SettingsMenu : GuiController
 
         if (RateUsButton is { IsAlive: true } rate)
         {
-            bindings.Add(rate.OnClick.Subscribe(this, static (_, self) =>
+            bindings.Add(rate.OnClick.Subscribe((this, rate), static (_, state) =>
             {
-                self._rateUs!.RateUs.Execute(Unit.Default);
-                self.Feedback();
+                state.Item1._rateUs!.RateUs.Execute(Unit.Default);
+                state.Item1.Feedback(state.rate);
             }));
         }
     }
 
-    private void SwitchMenu()
+    private void SwitchMenu(Button pressed)
     {
         if (MenuPanel is { IsDestroyed: false } panel)
         {
@@ -138,7 +145,16 @@ public sealed class SettingsMenu : GuiController
             }
         }
 
-        Feedback();
+        Feedback(pressed);
+    }
+
+    // A special button runs this same feedback itself, after the click.
+    private void Feedback(Button pressed)
+    {
+        if (pressed is not SpecialButton)
+        {
+            Feedback();
+        }
     }
 
     private void Feedback()
