@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Running;
 using ChromaRoll.Bench.Drawing;
+using ChromaRoll.Bench.Flow;
+using ChromaRoll.Bench.Gui;
 using ChromaRoll.Bench.Levels;
 using ChromaRoll.Bench.Physics;
 
@@ -15,6 +17,11 @@ public static class Program
             return DrawBenchmark.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "quality")
+        {
+            return QualityPresetBenchmark.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "render-demo")
         {
             return RenderDemoCapture.Run(args[1..]);
@@ -27,10 +34,21 @@ public static class Program
             return 0;
         }
 
+        if (args.Length > 0 && args[0] == "carousel")
+        {
+            CarouselDragBenchmark.Run(args[1..]);
+            return 0;
+        }
+
         if (args.Length > 0 && args[0] == "levels")
         {
             LevelPlayBenchmark.Run(args[1..]);
             return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "flow")
+        {
+            return FlowSoakBenchmark.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

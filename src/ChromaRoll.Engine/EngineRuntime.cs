@@ -34,6 +34,8 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly int _maxFixedSteps;
     private PhysicsWorld? _physics;
     private bool _quit;
+    private bool _paused;
+    private int _vSyncCount = 1;
 
     private enum PhysicsPass
     {
@@ -151,7 +153,34 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Frames per second the host should aim for; -1 lets it choose.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Displayed frames to wait for between frames: 0 lets <see cref="TargetFrameRate"/> alone govern, 1 waits for each refresh.</summary>
+    public int VSyncCount
+    {
+        get => _vSyncCount;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _vSyncCount = value;
+        }
+    }
+
     public bool IsQuitting => _quit;
+
+    /// <summary>
+    /// While set (the window is minimised or has lost focus), a frame only draws what the last one
+    /// left: no input, no clocks, hooks, physics, routines, timers or tweens, and every voice holds.
+    /// Clearing it resumes everything where it stood.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            _paused = value;
+            Audio.Paused = value;
+        }
+    }
 
     public bool IsDisposed { get; private set; }
 
@@ -183,6 +212,12 @@ public sealed partial class EngineRuntime : IDisposable
     public void Step(float unscaledDelta)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (_paused)
+        {
+            RunSystems(EnginePhase.Render);
+            return;
+        }
+
         var clock = Clock;
         clock.BeginFrame(unscaledDelta);
         TimeProvider.SetTime(clock.FrameTime);

@@ -15,6 +15,11 @@ public static class TestSceneCatalog
         [GuiEffectsCheckScene.c_Name] = GuiEffectsCheckScene.Boot,
         [PrefsCheckScene.c_Name] = PrefsCheckScene.Boot,
         [ManagersCheckScene.c_Name] = ManagersCheckScene.Boot,
+        [DeveloperPanelsScene.c_CheatMenuName] = DeveloperPanelsScene.BootCheatMenu,
+        [DeveloperPanelsScene.c_CheatResourcesName] = DeveloperPanelsScene.BootCheatResources,
+        [DeveloperPanelsScene.c_DevPanelName] = DeveloperPanelsScene.BootDevPanel,
+        [DeveloperPanelsScene.c_CollectionShotsName] = DeveloperPanelsScene.BootCollectionShots,
+        [WidgetsCheckScene.c_Name] = WidgetsCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -1,6 +1,6 @@
 namespace ChromaRoll.Engine.UI.Controls;
 
-internal static class UIMath
+public static class UIMath
 {
     /// <summary>
     /// A critically damped spring towards <paramref name="target"/> that arrives in about
