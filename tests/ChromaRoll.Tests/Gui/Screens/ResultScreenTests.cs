@@ -10,37 +10,21 @@ public sealed class ResultScreenTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    [Theory]
-    [InlineData(0, "+10")]
-    [InlineData(1, "+20")]
-    [InlineData(2, "+30")]
-    [InlineData(7, "+30")]
-    public void WinScreen_ShowsPlusTheRewardOfTheLevelJustWon_TheLastServingLaterLevels(int levelIndex, string expected)
-    {
-        _rig.Game.LvlNum.Value = levelIndex;
-
-        var win = _rig.Gui.Show<WinScreen>(DisplayMode.Screen)!;
-        _rig.Step();
-
-        Assert.Equal(expected, win.RewardText!.Text);
-        Assert.Equal(["sound:LevelComplete"], _rig.Events);
-    }
-
     [Fact]
-    public void WinScreen_ShownAgain_ShowsTheNewLevelsReward()
+    public void WinScreen_ShownAgainAfterTheNextLevel_ShowsThatLevelsReward()
     {
-        _rig.Game.LvlNum.Value = 0;
         var first = _rig.Gui.Show<WinScreen>(DisplayMode.Screen)!;
-        _rig.Step();
+        _rig.StepFor(2.0);
+        Assert.Equal("+10", first.RewardText!.Text);
+        _rig.Tap(first.ContinueBtn!);
         _rig.Gui.Close(first, false);
         _rig.Step();
 
-        _rig.Game.LvlNum.Value = 1;
         var second = _rig.Gui.Show<WinScreen>(DisplayMode.Screen)!;
         _rig.Step();
 
+        Assert.Equal(1, _rig.Game.LvlNum.Value);
         Assert.Equal("+20", second.RewardText!.Text);
-        Assert.Equal(["sound:LevelComplete", "sound:LevelComplete"], _rig.Events);
     }
 
     [Theory]

@@ -10,6 +10,7 @@ using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Engine.UI.Events;
+using ChromaRoll.Content.Levels;
 using ChromaRoll.Gameplay.Configuration;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
@@ -25,20 +26,21 @@ namespace ChromaRoll.Tests.Gui.Screens;
 /// <summary>
 /// The production scene in a headless engine with its real managers (player data on a temporary
 /// preferences file, sound on the silent backend, vibrations with a recording motor, the rate-us
-/// and GUI managers), the shipped configuration with the rewards, frequency and store link a test
-/// wants, and stand-ins for the game and collection contracts. It records every sound and
+/// GUI and game managers), the shipped levels and configuration with the rewards, frequency and
+/// store link a test wants, and a stand-in for the collection contract. It records every sound and
 /// vibration asked for, and every game command, in one list, in order.
 /// </summary>
 internal sealed class ScreensRig : IDisposable
 {
     public const string c_StoreLink = "https://store.example/chromaroll";
 
-    private static readonly Lazy<GameConfig> s_shipped = new(() => ConfigLoader.Load(ConfigLoader.DefaultFolder));
+    private static readonly Lazy<GameConfig> s_shipped = new(() => LevelCatalog.LoadShipped().Config);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("chromaroll-screens-").FullName;
     private readonly CompositeDisposable _standIns = new();
 
-    public ScreensRig(int[]? levelRewards = null, int rateUsFrequency = 5, string storeLink = c_StoreLink, float continueDelay = 1.5f)
+    /// <param name="wonLevels">The stored level count the game starts from; the game manager plays that level index.</param>
+    public ScreensRig(int[]? levelRewards = null, int rateUsFrequency = 5, string storeLink = c_StoreLink, float continueDelay = 1.5f, int wonLevels = 0)
     {
         Scope = new EngineScope(new EngineOptions { PreferencesPath = PrefsPath });
         Scope.Runtime.Log.OutputEnabled = false;
@@ -47,6 +49,7 @@ internal sealed class ScreensRig : IDisposable
         Scope.Runtime.UI.Events.PointerSource = Pointer;
         Scope.Runtime.Platform.Haptics = Haptics;
         Scope.Runtime.Platform.Links = Links;
+        Scope.Runtime.Preferences.SetInt("CurrentLevelNumber", wonLevels);
         RoutineHost.Init();
         Scope.Runtime.Localization.LoadFolder(ChromaRoll.Content.ContentLocator.PathOf(GameStartup.c_TextsFolder));
         Scope.Runtime.Pools[GuiFactory.c_PoolName].AddTemplate(new Template(nameof(SettingsHost), root =>
@@ -63,6 +66,8 @@ internal sealed class ScreensRig : IDisposable
         var core = new CoreConfig
         {
             LevelFiles = shipped.Core.LevelFiles,
+            Levels = shipped.Core.Levels,
+            CyclingLevel = shipped.Core.CyclingLevel,
             PlayerConfig = shipped.Core.PlayerConfig,
             LevelRewards = levelRewards ?? shipped.Core.LevelRewards,
             RateUsFrequency = rateUsFrequency,
@@ -74,11 +79,12 @@ internal sealed class ScreensRig : IDisposable
         config.AddComponent<MConfig>().Assign(shipped with { Core = core });
         config.SetActive(true);
 
-        Game = Contract<CGame>.Get(Scope.Object("Game stand-in"), string.Empty);
+        _standIns.Add(App.Common.Register(Contract<CCollection>.Get(Scope.Object("Collection stand-in"), string.Empty)));
+
+        // The game manager registers once the collection is there, with the first level loaded.
+        Game = App.Common.Resolve<CGame>() ?? throw new InvalidOperationException("The game manager did not register.");
         _standIns.Add(Game.LoadNextLevel.Subscribe(Record, static (_, record) => record("LoadNextLevel")));
         _standIns.Add(Game.RestartLevel.Subscribe(Record, static (fresh, record) => record($"RestartLevel({fresh})")));
-        _standIns.Add(App.Common.Register(Game));
-        _standIns.Add(App.Common.Register(Contract<CCollection>.Get(Scope.Object("Collection stand-in"), string.Empty)));
 
         Sound = App.Common.Resolve<CSound>() ?? throw new InvalidOperationException("The sound manager did not start.");
         Vibrations = Modules.All.Resolve<CVibrationsManager>() ?? throw new InvalidOperationException("The vibrations manager did not start.");
