@@ -13,6 +13,9 @@ public sealed class FitInParent : Behaviour
     /// <summary>The size, in canvas units, the layout was drawn for.</summary>
     public Vector2 DesignSize { get; set; } = new(1000f, 1300f);
 
+    /// <summary>Canvas units of the parent kept free (its own offset from the parent's corner, for one).</summary>
+    public Vector2 Margin { get; set; }
+
     /// <summary>The scale for a parent of <paramref name="available"/> canvas units.</summary>
     public static float ScaleFor(Vector2 designSize, Vector2 available)
     {
@@ -36,7 +39,7 @@ public sealed class FitInParent : Behaviour
         }
 
         var rect = parent.Rect;
-        float scale = ScaleFor(DesignSize, new Vector2(rect.Width, rect.Height));
+        float scale = ScaleFor(DesignSize, new Vector2(rect.Width, rect.Height) - Margin);
         var wanted = new Vector3(scale, scale, 1f);
         if (Transform.LocalScale != wanted)
         {

@@ -124,7 +124,13 @@ public static class ResultScreenTemplates
         menu.Backdrop = backdrop.SceneObject.AddComponent<Button>();
         menu.Backdrop.Transition = SelectionTransition.None;
 
-        var panel = Corner(RectTransform.Create("Panel", open), new Vector2(1f, 1f), SettingsPanelOffset, SettingsPanelSize);
+        var holder = Corner(RectTransform.Create("PanelHolder", open), new Vector2(1f, 1f), SettingsPanelOffset, SettingsPanelSize);
+
+        // Scaled about its upper right corner, so a short landscape host still holds it whole; the panel inside pops.
+        var fit = holder.SceneObject.AddComponent<FitInParent>();
+        fit.DesignSize = SettingsPanelSize;
+        fit.Margin = new Vector2(-SettingsPanelOffset.X, -SettingsPanelOffset.Y + 30f);
+        var panel = Stretched(RectTransform.Create("Panel", holder));
         Shadowed(panel, CardColour, 8f);
         var title = Label(Box(panel, "Title", new Vector2(0f, 220f), new Vector2(560f, 110f)), texts.Get(c_SettingsTerm), 64f, CardText);
         title.OutlineWidth = 0f;
@@ -198,7 +204,7 @@ public static class ResultScreenTemplates
 
         var panel = Box(content, "Panel", Vector2.Zero, RateUsPanelSize);
         Shadowed(panel, CardColour, 12f);
-        var header = Box(panel, "Header", new Vector2(0f, 300f), new Vector2(RateUsPanelSize.X, 180f));
+        var header = Box(panel, "Header", new Vector2(0f, (RateUsPanelSize.Y - 180f) / 2f), new Vector2(RateUsPanelSize.X, 180f));
         header.SceneObject.AddComponent<Image>().Color = WinRibbon;
         var title = Label(Box(header, "Title", Vector2.Zero, new Vector2(800f, 150f)), texts.Get(c_RateUsTitleTerm), 64f, Color.White);
         title.BestFit = true;
@@ -207,18 +213,18 @@ public static class ResultScreenTemplates
 
         for (int i = 0; i < 5; i++)
         {
-            Icon(panel, $"Star{i}", ScreenIcons.Star, new Vector2((i - 2) * 140f, 110f), 120f, Gold);
+            Icon(panel, $"Star{i}", ScreenIcons.Star, new Vector2((i - 2) * 140f, 140f), 124f, Gold);
         }
 
-        var text = Label(Box(panel, "Text", new Vector2(0f, -40f), new Vector2(760f, 150f)), texts.Get(c_RateUsTextTerm), 50f, CardText);
+        var text = Label(Box(panel, "Text", new Vector2(0f, 10f), new Vector2(760f, 120f)), texts.Get(c_RateUsTextTerm), 50f, CardText);
         text.OutlineWidth = 0f;
 
-        var rate = Box(panel, "RateButton", new Vector2(0f, -200f), new Vector2(560f, 140f));
+        var rate = Box(panel, "RateButton", new Vector2(0f, -140f), new Vector2(560f, 140f));
         Shadowed(rate, RateColour, 8f);
         Label(Box(rate, "Text", Vector2.Zero, new Vector2(520f, 120f)), texts.Get(c_RateNowTerm), 64f, Color.White);
         dialog.RateUsButton = Pressable(rate, 0);
 
-        var later = Box(panel, "BackButton", new Vector2(0f, -340f), new Vector2(360f, 96f));
+        var later = Box(panel, "BackButton", new Vector2(0f, -310f), new Vector2(360f, 100f));
         Shadowed(later, LaterColour, 6f);
         Label(Box(later, "Text", Vector2.Zero, new Vector2(340f, 86f)), texts.Get(c_LaterTerm), 46f, Color.White);
         dialog.BackButton = Pressable(later, 0);

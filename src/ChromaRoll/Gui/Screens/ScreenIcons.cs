@@ -38,16 +38,41 @@ internal static class ScreenIcons
         return Math.Min(outer, hole);
     }
 
+    private static readonly Vector2[] s_starPoints = StarPoints();
+
     private static float StarCoverage(Vector2 p)
     {
-        float r = p.Length();
-        float angle = MathF.Atan2(p.X, p.Y);
-        const float sector = MathF.PI * 2f / 5f;
-        float a = MathF.Abs(((angle % sector) + sector) % sector - (sector / 2f)) / (sector / 2f);
+        // Distance to the star's outline, positive inside (even-odd rule over its ten corners).
+        var points = s_starPoints;
+        float nearest = float.MaxValue;
+        bool inside = false;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        {
+            var a = points[j];
+            var b = points[i];
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            nearest = Math.Min(nearest, Vector2.Distance(p, a + (ab * t)));
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) / (b.Y - a.Y) * ab.X))
+            {
+                inside = !inside;
+            }
+        }
 
-        // The radius runs from the points (60) to the notches (25) along each arm.
-        float edge = float.Lerp(60f, 25f, a);
-        return (edge - r) * 0.8f;
+        return inside ? nearest : -nearest;
+    }
+
+    private static Vector2[] StarPoints()
+    {
+        var points = new Vector2[10];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float angle = (MathF.PI / 2f) + (i * MathF.PI / 5f);
+            float radius = i % 2 == 0 ? 62f : 25f;
+            points[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+        }
+
+        return points;
     }
 
     private static float SpeakerCoverage(Vector2 p)

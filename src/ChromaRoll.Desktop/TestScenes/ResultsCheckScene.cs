@@ -1,0 +1,231 @@
+using System.Numerics;
+using ChromaRoll.Application;
+using ChromaRoll.Application.Contracts;
+using ChromaRoll.Content;
+using ChromaRoll.Content.Levels;
+using ChromaRoll.Engine;
+using ChromaRoll.Engine.Graphics;
+using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Scenes;
+using ChromaRoll.Engine.Templates;
+using ChromaRoll.Engine.UI;
+using ChromaRoll.Gui;
+using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Gui.Screens;
+using ChromaRoll.Managers;
+using ChromaRoll.Managers.Config;
+
+namespace ChromaRoll.Desktop.TestScenes;
+
+/// <summary>
+/// The result and settings screens' window test scenes, over the production scene with its real
+/// managers, the shipped configuration and the first level behind them: the win screen once its
+/// continue button has faded in, the fail screen, the fail screen under the open settings menu
+/// (hosted by a panel as the top panel hosts it), and the rate-us dialog over the lobby's place.
+/// Each quits, and so takes its screenshot, once everything has settled. <see cref="Probes"/> gives
+/// the expected pixels from the templates' own sizes and colours.
+/// </summary>
+public static class ResultsCheckScene
+{
+    public const string c_WinName = "results-win";
+    public const string c_FailName = "results-fail";
+    public const string c_SettingsName = "results-settings";
+    public const string c_RateUsName = "results-rateus";
+
+    /// <summary>Frames the scene waits after its last change before it quits.</summary>
+    public const int c_SettleFrames = 45;
+
+    private static readonly Color s_dim = ResultScreenTemplates.Dim;
+
+    public static void BootWin(EngineRuntime runtime) => Boot(runtime, Mode.Win);
+
+    public static void BootFail(EngineRuntime runtime) => Boot(runtime, Mode.Fail);
+
+    public static void BootSettings(EngineRuntime runtime) => Boot(runtime, Mode.Settings);
+
+    public static void BootRateUs(EngineRuntime runtime) => Boot(runtime, Mode.RateUs);
+
+    /// <summary>The reward label's text for the first level, as the win scene shows it.</summary>
+    public static string FirstReward() => WinScreen.RewardLabel(WinScreen.RewardFor(ConfigLoader.Load(ConfigLoader.DefaultFolder).Core.LevelRewards, 0));
+
+    /// <summary>Expected pixels of the win screen, in screen pixels from the lower left.</summary>
+    public static IReadOnlyList<ScreenProbe> WinProbes(int width, int height, Color schemeBackground)
+    {
+        var layout = new ResultLayout(width, height);
+        return
+        [
+            new("ribbon, the scheme's accent", layout.At(ResultScreenTemplates.RibbonPosition + new Vector2(-440f, 0f)), ResultScreen.SchemeAccent(schemeBackground), 10),
+            new("continue button face", layout.At(ResultScreenTemplates.ContinuePosition + new Vector2(-285f, 0f)), ResultScreenTemplates.ContinueColour, 10),
+            new("coin face", layout.At(ResultScreenTemplates.MiddlePanelPosition + ResultScreenTemplates.CoinPosition + new Vector2(55f, 0f)), ResultScreenTemplates.Gold, 16),
+        ];
+    }
+
+    /// <summary>Where the reward's digits are drawn, in gold.</summary>
+    public static IReadOnlyList<ScreenRegionProbe> WinRegionProbes(int width, int height)
+    {
+        var layout = new ResultLayout(width, height);
+        var centre = ResultScreenTemplates.MiddlePanelPosition + ResultScreenTemplates.AmountPosition;
+        var size = ResultScreenTemplates.AmountSize;
+
+        // The text is left-aligned: its first half is where the "+" and the digits are.
+        var min = layout.At(centre - (size * 0.5f));
+        var max = layout.At(centre + new Vector2(0f, size.Y * 0.25f));
+        var text = RectangleF.FromMinMax(min, max);
+        return [new("reward text", text, ResultScreenTemplates.Gold, 40, 0.08f)];
+    }
+
+    /// <summary>Expected pixels of the settings menu open over the fail screen.</summary>
+    public static IReadOnlyList<ScreenProbe> SettingsProbes(int width, int height)
+    {
+        var layout = new ResultLayout(width, height);
+        float k = width / CanvasBase.c_DesignWidth;
+        float canvasHeight = height / k;
+        var corner = new Vector2(CanvasBase.c_DesignWidth, canvasHeight) + ResultScreenTemplates.SettingsPanelOffset;
+        var panelSize = ResultScreenTemplates.SettingsPanelSize;
+        float fit = FitInParent.ScaleFor(panelSize, new Vector2(CanvasBase.c_DesignWidth, canvasHeight) - new Vector2(-ResultScreenTemplates.SettingsPanelOffset.X, -ResultScreenTemplates.SettingsPanelOffset.Y + 30f));
+        Vector2 Panel(Vector2 fromCentre) => (corner - (panelSize * 0.5f * fit) + (fromCentre * fit)) * k;
+        var button = new Vector2(CanvasBase.c_DesignWidth, canvasHeight) + ResultScreenTemplates.SettingsButtonOffset;
+        float keep = 1f - GuiTemplates.BackdropColor.A;
+        return
+        [
+            new("fail ribbon under the backdrop", layout.At(ResultScreenTemplates.RibbonPosition + new Vector2(-440f, 0f)), Dimmed(ResultScreenTemplates.FailRibbon, keep), 10),
+            new("settings panel", Panel(new Vector2(-290f, -290f)), ResultScreenTemplates.CardColour, 8),
+            new("sound switch, on", Panel(new Vector2(190f - 60f, 80f)), ResultScreenTemplates.SwitchOn, 12),
+            new("settings button above the backdrop", (button + new Vector2(-62f, -62f)) * k, ResultScreenTemplates.SettingsButtonColour, 10),
+        ];
+    }
+
+    private static Color Dimmed(Color colour, float keep) => new(colour.R * keep, colour.G * keep, colour.B * keep);
+
+    private static void Boot(EngineRuntime runtime, Mode mode)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Localization.LoadFolder(ContentLocator.PathOf(GameStartup.c_TextsFolder));
+        runtime.Pools[GuiFactory.c_PoolName].AddTemplate(new Template(GuiFactory.TemplateNameOf(typeof(CheckHost).FullName!), root =>
+        {
+            root.AddComponent<RectTransform>();
+            root.AddComponent<CanvasGroup>();
+            root.AddComponent<CheckHost>().Transition = GuiController.AnimationType.None;
+            var safe = RectTransform.Create("Safe", RectTransform.Of(root));
+            safe.AnchorMin = Vector2.Zero;
+            safe.AnchorMax = Vector2.One;
+            safe.OffsetMin = Vector2.Zero;
+            safe.OffsetMax = Vector2.Zero;
+            safe.SceneObject.AddComponent<SafeAreaFitter>();
+            ResultScreenTemplates.BuildSettingsMenu(safe);
+        }));
+        runtime.Scenes.Register(ProductionSceneBuilder.Definition("Production"));
+        runtime.Scenes.LoadScene("Production");
+        var config = new SceneObject(runtime, "MConfig");
+        config.SetActive(false);
+        config.AddComponent<MConfig>().Assign(LevelCatalog.LoadShipped().Config);
+        config.SetActive(true);
+        var driver = new SceneObject(runtime, "ResultsCheck");
+        driver.AddComponent<Driver>().Mode = mode;
+    }
+
+    private enum Mode
+    {
+        Win,
+        Fail,
+        Settings,
+        RateUs,
+    }
+
+    // The result screens' content box: centred in the whole screen (no notch), shrunk to fit.
+    private readonly struct ResultLayout
+    {
+        private readonly float _k;
+        private readonly float _fit;
+        private readonly Vector2 _centre;
+
+        public ResultLayout(int width, int height)
+        {
+            _k = width / CanvasBase.c_DesignWidth;
+            var canvas = new Vector2(CanvasBase.c_DesignWidth, height / _k);
+            _fit = FitInParent.ScaleFor(ResultScreenTemplates.ResultDesignSize, canvas);
+            _centre = new Vector2(width, height) * 0.5f;
+        }
+
+        public Vector2 At(Vector2 units) => _centre + (units * _fit * _k);
+    }
+
+    private sealed class CheckHost : GuiController
+    {
+    }
+
+    private sealed class Driver : Behaviour
+    {
+        private readonly List<IDisposable> _standIns = new();
+        private int _stage;
+        private int _settled;
+
+        public Mode Mode { get; set; }
+
+        protected override void OnFrame()
+        {
+            if (Modules.All.Resolve<CGUI>()?.GuiManager.Value is not { } gui || App.Common.Resolve<CData>() == null)
+            {
+                return;
+            }
+
+            switch (_stage)
+            {
+                case 0:
+                    // The collection manager is not in the production scene yet; the game manager waits for it.
+                    if (App.Common.Resolve<CCollection>() == null)
+                    {
+                        _standIns.Add(App.Common.Register(Contract<CCollection>.Get(SceneObject, string.Empty)));
+                    }
+
+                    _stage++;
+                    break;
+                case 1 when App.Common.Resolve<CGame>() != null:
+                    Show(gui);
+                    _stage++;
+                    break;
+                case 2 when Settled(gui):
+                    if (++_settled >= c_SettleFrames)
+                    {
+                        _stage++;
+                        SceneObject.Runtime.RequestQuit();
+                    }
+
+                    break;
+            }
+        }
+
+        protected override void OnDestroyed()
+        {
+            foreach (var standIn in _standIns)
+            {
+                standIn.Dispose();
+            }
+        }
+
+        private void Show(IGuiManager gui)
+        {
+            switch (Mode)
+            {
+                case Mode.Win:
+                    gui.Show<WinScreen>(DisplayMode.Screen);
+                    break;
+                case Mode.Fail:
+                    gui.Show<FailScreen>(DisplayMode.Screen);
+                    break;
+                case Mode.Settings:
+                    gui.Show<FailScreen>(DisplayMode.Screen);
+                    var host = gui.Show<CheckHost>(DisplayMode.Persistent)!;
+                    host.SceneObject.GetComponentInChildren<SettingsMenu>()!.SettingsButton!.InvokeClick();
+                    break;
+                case Mode.RateUs:
+                    gui.Show<FailScreen>(DisplayMode.Screen);
+                    App.Common.Resolve<CRateUs>()!.RateUs.Execute(R3.Unit.Default);
+                    break;
+            }
+        }
+
+        // The result screens wait for their continue button; the others for their pop-ins.
+        private static bool Settled(IGuiManager gui) => gui.TryGet<ResultScreen>() is not { } result || result.ContinueBtn is { Enabled: true };
+    }
+}
