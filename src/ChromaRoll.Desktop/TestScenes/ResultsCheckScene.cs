@@ -11,7 +11,9 @@ using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Gameplay.Configuration;
 using ChromaRoll.Gui.Screens;
+using ChromaRoll.Gui.Screens.Art;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
 
@@ -35,8 +37,6 @@ public static class ResultsCheckScene
     /// <summary>Frames the scene waits after its last change before it quits.</summary>
     public const int c_SettleFrames = 45;
 
-    private static readonly Color s_dim = ResultScreenTemplates.Dim;
-
     public static void BootWin(EngineRuntime runtime) => Boot(runtime, Mode.Win);
 
     public static void BootFail(EngineRuntime runtime) => Boot(runtime, Mode.Fail);
@@ -49,14 +49,16 @@ public static class ResultsCheckScene
     public static string FirstReward() => WinScreen.RewardLabel(WinScreen.RewardFor(ConfigLoader.Load(ConfigLoader.DefaultFolder).Core.LevelRewards, 0));
 
     /// <summary>Expected pixels of the win screen, in screen pixels from the lower left.</summary>
-    public static IReadOnlyList<ScreenProbe> WinProbes(int width, int height, Color schemeBackground)
+    public static IReadOnlyList<ScreenProbe> WinProbes(int width, int height, Scheme scheme)
     {
+        ArgumentNullException.ThrowIfNull(scheme);
         var layout = new ResultLayout(width, height);
+        float buttonBottom = ResultScreenTemplates.ContinueSize.Y / 2f;
         return
         [
-            new("ribbon, the scheme's accent", layout.At(ResultScreenTemplates.RibbonPosition + new Vector2(-440f, 0f)), ResultScreen.SchemeAccent(schemeBackground), 10),
-            new("continue button face", layout.At(ResultScreenTemplates.ContinuePosition + new Vector2(-285f, 0f)), ResultScreenTemplates.ContinueColour, 10),
-            new("coin face", layout.At(ResultScreenTemplates.MiddlePanelPosition + ResultScreenTemplates.CoinPosition + new Vector2(55f, 0f)), ResultScreenTemplates.Gold, 16),
+            new("ribbon", layout.At(ResultScreenTemplates.RibbonPosition + new Vector2(-440f, -30f)), Tinted(ScreenArt.Panel, 64, 64, ResultScreenTemplates.WinRibbon), 10),
+            new("reward panel in the scheme's colour", layout.At(ResultScreenTemplates.MiddlePanelPosition + new Vector2(250f, -90f)), Tinted(ScreenArt.Panel, 64, 64, ScreenPalette.PanelFor(scheme, 1f)), 10),
+            new("continue button face", layout.At(ResultScreenTemplates.ContinuePosition + new Vector2(0f, 30f - buttonBottom)), Tinted(ScreenArt.Button, 64, 128 - 30, ResultScreenTemplates.ContinueColour), 12),
         ];
     }
 
@@ -70,8 +72,7 @@ public static class ResultsCheckScene
         // The text is left-aligned: its first half is where the "+" and the digits are.
         var min = layout.At(centre - (size * 0.5f));
         var max = layout.At(centre + new Vector2(0f, size.Y * 0.25f));
-        var text = RectangleF.FromMinMax(min, max);
-        return [new("reward text", text, ResultScreenTemplates.Gold, 40, 0.08f)];
+        return [new("reward text", RectangleF.FromMinMax(min, max), ScreenPalette.Gold, 40, 0.08f)];
     }
 
     /// <summary>Expected pixels of the settings menu open over the fail screen.</summary>
@@ -79,23 +80,35 @@ public static class ResultsCheckScene
     {
         var layout = new ResultLayout(width, height);
         float k = width / CanvasBase.c_DesignWidth;
-        float canvasHeight = height / k;
-        var corner = new Vector2(CanvasBase.c_DesignWidth, canvasHeight) + ResultScreenTemplates.SettingsPanelOffset;
+        var canvas = new Vector2(CanvasBase.c_DesignWidth, height / k);
         var panelSize = ResultScreenTemplates.SettingsPanelSize;
-        float fit = FitInParent.ScaleFor(panelSize, new Vector2(CanvasBase.c_DesignWidth, canvasHeight) - new Vector2(-ResultScreenTemplates.SettingsPanelOffset.X, -ResultScreenTemplates.SettingsPanelOffset.Y + 30f));
+        float fit = BandScale(panelSize, canvas, ResultScreenTemplates.c_SettingsPanelHeightShare);
+        var corner = canvas + ResultScreenTemplates.SettingsPanelOffset;
         Vector2 Panel(Vector2 fromCentre) => (corner - (panelSize * 0.5f * fit) + (fromCentre * fit)) * k;
-        var button = new Vector2(CanvasBase.c_DesignWidth, canvasHeight) + ResultScreenTemplates.SettingsButtonOffset;
+        var button = canvas + ResultScreenTemplates.SettingsButtonOffset;
+        float buttonBottom = ResultScreenTemplates.SettingsButtonSize.Y / 2f;
         float keep = 1f - GuiTemplates.BackdropColor.A;
+        var soundSwitch = ResultScreenTemplates.SoundRowPosition + ResultScreenTemplates.SwitchPosition;
         return
         [
-            new("fail ribbon under the backdrop", layout.At(ResultScreenTemplates.RibbonPosition + new Vector2(-440f, 0f)), Dimmed(ResultScreenTemplates.FailRibbon, keep), 10),
-            new("settings panel", Panel(new Vector2(-290f, -290f)), ResultScreenTemplates.CardColour, 8),
-            new("sound switch, on", Panel(new Vector2(190f - 60f, 80f)), ResultScreenTemplates.SwitchOn, 12),
-            new("settings button above the backdrop", (button + new Vector2(-62f, -62f)) * k, ResultScreenTemplates.SettingsButtonColour, 10),
+            new("fail ribbon under the backdrop", layout.At(ResultScreenTemplates.RibbonPosition + new Vector2(-440f, -30f)), Dimmed(Tinted(ScreenArt.Panel, 64, 64, ResultScreenTemplates.FailRibbon), keep), 10),
+            new("settings panel", Panel(new Vector2(300f, 0f)), Tinted(ScreenArt.Panel, 108, 64, ResultScreenTemplates.CardColour), 8),
+            new("sound switch, on", Panel(soundSwitch + new Vector2(-50f, 0f)), ResultScreenTemplates.SwitchOn, 12),
+            new("settings button above the backdrop", (button + new Vector2(0f, 15f - buttonBottom)) * k, Tinted(ScreenArt.Button, 64, 128 - 15, ResultScreenTemplates.SettingsButtonColour), 12),
         ];
     }
 
+    // What the drawer gives for a texel of a white sprite tinted by an image colour.
+    private static Color Tinted(Sprite sprite, int x, int y, Color colour)
+    {
+        var texel = sprite.Texture.GetPixel(x, y);
+        return new Color(texel.R * colour.R, texel.G * colour.G, texel.B * colour.B);
+    }
+
     private static Color Dimmed(Color colour, float keep) => new(colour.R * keep, colour.G * keep, colour.B * keep);
+
+    private static float BandScale(Vector2 size, Vector2 parent, float heightShare) =>
+        Math.Clamp(MathF.Min(parent.Y * heightShare / size.Y, parent.X / size.X), 0.45f, 1f);
 
     private static void Boot(EngineRuntime runtime, Mode mode)
     {
@@ -143,7 +156,7 @@ public static class ResultsCheckScene
         {
             _k = width / CanvasBase.c_DesignWidth;
             var canvas = new Vector2(CanvasBase.c_DesignWidth, height / _k);
-            _fit = FitInParent.ScaleFor(ResultScreenTemplates.ResultDesignSize, canvas);
+            _fit = BandScale(ResultScreenTemplates.ResultDesignSize, canvas, 1f);
             _centre = new Vector2(width, height) * 0.5f;
         }
 

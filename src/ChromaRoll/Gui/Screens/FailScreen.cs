@@ -26,7 +26,6 @@ public sealed class FailScreen : ResultScreen
             _sound = await App.Common.ResolveAsync<CSound>().FirstAsync(cancellation);
             await Modules.All.ResolveAsync<CVibrationsManager>().FirstAsync(cancellation);
             HideAndDelayContinue(_config.Core.ContinueButtonDelayTime);
-            ApplyScheme(_game);
             _sound.PlaySound.Execute(SoundType.LevelFailed);
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)

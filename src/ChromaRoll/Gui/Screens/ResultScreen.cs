@@ -1,9 +1,6 @@
-using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Tweening;
 using ChromaRoll.Engine.UI;
-using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui.Controls;
-using ChromaRoll.Managers;
 using R3;
 
 namespace ChromaRoll.Gui.Screens;
@@ -28,9 +25,6 @@ public abstract class ResultScreen : GuiController
     /// <summary>The continue button's canvas group (authored).</summary>
     public CanvasGroup? ContinueBtnCanvasGroup { get; set; }
 
-    /// <summary>A graphic that takes the colour of the level's scheme (authored, optional).</summary>
-    public Graphic? SchemeTinted { get; set; }
-
     /// <summary>True once the continue button has been pressed in this showing.</summary>
     public bool Continued { get; private set; }
 
@@ -49,18 +43,6 @@ public abstract class ResultScreen : GuiController
         }));
         return source.Token;
     }
-
-    /// <summary>Gives <see cref="SchemeTinted"/> the running level's background colour, deepened so white text reads on it.</summary>
-    protected void ApplyScheme(CGame game)
-    {
-        if (SchemeTinted is { IsAlive: true } tinted && game.CurrentColorScheme.Value is { } scheme)
-        {
-            tinted.Color = SchemeAccent(scheme.BgColor);
-        }
-    }
-
-    /// <summary>The accent drawn for a scheme's background colour.</summary>
-    public static Color SchemeAccent(Color background) => Color.Lerp(background, Color.Black, 0.35f).WithAlpha(1f);
 
     /// <summary>Switches the button off and hides it, then fades it in after <paramref name="delay"/> seconds of unscaled time.</summary>
     protected void HideAndDelayContinue(float delay)

@@ -5,17 +5,17 @@ using ChromaRoll.Engine.Pools;
 using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
-using ChromaRoll.Gui.Canvases;
-using ChromaRoll.Gui.Controls;
+using ChromaRoll.Engine.UI.Drawing;
 using ChromaRoll.Gui.Effects;
+using ChromaRoll.Gui.Screens.Art;
 
 namespace ChromaRoll.Gui.Screens;
 
 /// <summary>
-/// The "GuiPool" templates of the win, fail and rate-us screens, and the settings menu that a panel
-/// hosts. Sizes are canvas units of the 1080-wide static canvas; each layout sits in the safe area
-/// and shrinks to fit it (<see cref="FitInParent"/>), so it stays whole from a tall phone to a
-/// landscape window. Texts are looked up when an instance is built.
+/// The "GuiPool" templates of the win, fail and rate-us screens, and the settings menu that a
+/// panel hosts, made with the screen kit. Sizes are canvas units of the 1080-wide static canvas;
+/// each layout sits in the safe area and shrinks to fit it, so it stays whole from a tall phone to
+/// a landscape window.
 /// </summary>
 public static class ResultScreenTemplates
 {
@@ -36,6 +36,9 @@ public static class ResultScreenTemplates
     public const float c_RewardFontSize = 150f;
     public const float c_TitleFontSize = 84f;
 
+    /// <summary>The settings panel may take this share of its host's height; below it, it shrinks.</summary>
+    public const float c_SettingsPanelHeightShare = 0.6f;
+
     /// <summary>The result screens' layout: a ribbon, a middle panel and the continue button, in this box.</summary>
     public static readonly Vector2 ResultDesignSize = new(1000f, 1300f);
 
@@ -50,7 +53,7 @@ public static class ResultScreenTemplates
     public static readonly Vector2 AmountPosition = new(90f, 0f);
     public static readonly Vector2 AmountSize = new(520f, 220f);
     public static readonly Vector2 CoinPosition = new(-250f, 0f);
-    public const float c_CoinSize = 170f;
+    public const float c_CoinSize = 180f;
 
     public static readonly Vector2 RateUsDesignSize = new(900f, 900f);
     public static readonly Vector2 RateUsPanelSize = new(860f, 820f);
@@ -65,22 +68,29 @@ public static class ResultScreenTemplates
     /// <summary>The settings panel's upper right corner from the host's upper right corner: below the button.</summary>
     public static readonly Vector2 SettingsPanelOffset = new(-40f, -210f);
 
-    public static readonly Color Dim = new(0.04f, 0.04f, 0.1f, 0.55f);
-    public static readonly Color WinRibbon = Color.FromHex("#2E9E5B");
-    public static readonly Color FailRibbon = Color.FromHex("#E0483E");
-    public static readonly Color PanelColour = Color.FromHex("#26314F");
-    public static readonly Color CardColour = Color.FromHex("#F4F6FB");
-    public static readonly Color CardText = Color.FromHex("#2A3350");
-    public static readonly Color ContinueColour = Color.FromHex("#3CC65A");
-    public static readonly Color RetryColour = Color.FromHex("#FF9A1F");
-    public static readonly Color RateColour = Color.FromHex("#3CC65A");
-    public static readonly Color LaterColour = Color.FromHex("#9AA3B8");
-    public static readonly Color Gold = Color.FromHex("#FFD21F");
-    public static readonly Color CoinRim = Color.FromHex("#E09B10");
-    public static readonly Color SettingsButtonColour = Color.FromHex("#4A5A86");
-    public static readonly Color SwitchOff = Color.FromHex("#B9C0D0");
-    public static readonly Color SwitchOn = Color.FromHex("#3CC65A");
-    public static readonly Color Outline = Color.FromHex("#1B2033");
+    // The pill slices into its two round ends with nothing between them at this height.
+    public static readonly Vector2 SwitchSize = new(150f, 64f);
+
+    /// <summary>The switch's centre in its row.</summary>
+    public static readonly Vector2 SwitchPosition = new(190f, 0f);
+
+    /// <summary>The two switch rows' centres in the settings panel.</summary>
+    public static readonly Vector2 SoundRowPosition = new(0f, 80f);
+    public static readonly Vector2 VibrationRowPosition = new(0f, -50f);
+
+    /// <summary>The whole screen behind a result: the level, darkened so the panels stand out.</summary>
+    public static readonly Color Dim = new(0.04f, 0.02f, 0.1f, 0.55f);
+    public static readonly Color WinRibbon = ScreenPalette.Play;
+    public static readonly Color FailRibbon = ScreenPalette.Pink;
+    public static readonly Color ContinueColour = ScreenPalette.Play;
+    public static readonly Color RetryColour = ScreenPalette.Accent;
+    public static readonly Color RateColour = ScreenPalette.Play;
+    public static readonly Color LaterColour = ScreenPalette.Disabled;
+    public static readonly Color SettingsButtonColour = ScreenPalette.Purple;
+    public static readonly Color CardColour = Color.FromHex("#FFFFFF");
+    public static readonly Color CardText = Color.FromHex("#3B2E6E");
+    public static readonly Color SwitchOff = Color.FromHex("#B9B3CC");
+    public static readonly Color SwitchOn = ScreenPalette.Play;
 
     public static Template WinScreen { get; } = new(nameof(Screens.WinScreen), BuildWinScreen);
 
@@ -100,22 +110,20 @@ public static class ResultScreenTemplates
     /// <summary>
     /// Builds the settings menu under <paramref name="host"/>, stretched over it: the settings button
     /// at the upper right and, while open, the panel below it over a dimmed backdrop. The host is a
-    /// pooled template (the top panel), so the menu binds itself on every display.
+    /// pooled template (the top panel) already inside the safe area, so the menu binds itself on
+    /// every display and adds no safe area of its own. A host that has its own settings button
+    /// passes it as <paramref name="settingsButton"/>, and the menu makes none.
     /// </summary>
-    public static SettingsMenu BuildSettingsMenu(RectTransform host)
+    public static SettingsMenu BuildSettingsMenu(RectTransform host, Button? settingsButton = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var root = Stretched(RectTransform.Create("SettingsMenu", host));
-        var group = root.SceneObject.AddComponent<CanvasGroup>();
-        group.BlocksRaycasts = true;
+        var root = ScreenKit.Stretch(host, "SettingsMenu");
+        root.SceneObject.AddComponent<CanvasGroup>();
         var menu = root.SceneObject.AddComponent<SettingsMenu>();
         menu.Transition = GuiController.AnimationType.None;
-        var texts = host.SceneObject.Runtime.Localization;
 
-        var open = Stretched(RectTransform.Create("Menu", root));
-        var backdrop = RectTransform.Create("Backdrop", open);
-        backdrop.AnchorMin = Vector2.Zero;
-        backdrop.AnchorMax = Vector2.One;
+        var open = ScreenKit.Stretch(root, "Menu");
+        var backdrop = ScreenKit.Stretch(open, "Backdrop");
 
         // Past the host's own edges, so the dim also covers a notch's bands.
         backdrop.OffsetMin = new Vector2(-4000f, -4000f);
@@ -124,23 +132,18 @@ public static class ResultScreenTemplates
         menu.Backdrop = backdrop.SceneObject.AddComponent<Button>();
         menu.Backdrop.Transition = SelectionTransition.None;
 
-        var holder = Corner(RectTransform.Create("PanelHolder", open), new Vector2(1f, 1f), SettingsPanelOffset, SettingsPanelSize);
-
-        // Scaled about its upper right corner, so a short landscape host still holds it whole; the panel inside pops.
-        var fit = holder.SceneObject.AddComponent<FitInParent>();
-        fit.DesignSize = SettingsPanelSize;
-        fit.Margin = new Vector2(-SettingsPanelOffset.X, -SettingsPanelOffset.Y + 30f);
-        var panel = Stretched(RectTransform.Create("Panel", holder));
-        Shadowed(panel, CardColour, 8f);
-        var title = Label(Box(panel, "Title", new Vector2(0f, 220f), new Vector2(560f, 110f)), texts.Get(c_SettingsTerm), 64f, CardText);
-        title.OutlineWidth = 0f;
-        menu.SoundToggle = SwitchRow(panel, "Sound", new Vector2(0f, 80f), ScreenIcons.Speaker, texts.Get(c_SoundTerm));
-        menu.VibroToggle = SwitchRow(panel, "Vibration", new Vector2(0f, -50f), ScreenIcons.Phone, texts.Get(c_VibrationTerm));
-        var rate = Box(panel, "RateUs", new Vector2(0f, -200f), new Vector2(520f, 130f));
-        Shadowed(rate, RateColour, 6f);
-        Icon(rate, "Star", ScreenIcons.Star, new Vector2(-190f, 0f), 90f, Gold);
-        Label(Box(rate, "Text", new Vector2(40f, 0f), new Vector2(380f, 110f)), texts.Get(c_RateUsTerm), 58f, Color.White);
-        menu.RateUsButton = Pressable(rate, 0);
+        // Scaled about its upper right corner, so a short landscape host still holds it whole; the card inside pops.
+        var holder = ScreenKit.Band(open, "PanelHolder", ScreenKit.TopRight, SettingsPanelSize, c_SettingsPanelHeightShare, SettingsPanelOffset);
+        var panel = ScreenKit.Stretch(holder, "Panel");
+        ScreenKit.AddPanel(panel, CardColour);
+        var title = ScreenKit.Label(panel, "Title", ScreenKit.Centre, new Vector2(560f, 110f), new Vector2(0f, 220f), c_SettingsTerm, 64f, CardText);
+        title.GetComponent<CustomOutline>()!.Enabled = false;
+        menu.SoundToggle = SwitchRow(panel, "Sound", SoundRowPosition, ScreenIcons.Speaker, c_SoundTerm);
+        menu.VibroToggle = SwitchRow(panel, "Vibration", VibrationRowPosition, ScreenIcons.Phone, c_VibrationTerm);
+        var rate = ScreenKit.Button(panel, "RateUs", ScreenKit.Centre, new Vector2(520f, 130f), new Vector2(0f, -200f), RateColour, null);
+        ScreenKit.Icon(rate.Rect, "Star", ScreenArt.Star, ScreenKit.Centre, new Vector2(84f, 84f), new Vector2(-180f, 4f), ScreenPalette.Gold);
+        ScreenKit.Label(rate.Rect, "Label", ScreenKit.Centre, new Vector2(340f, 100f), new Vector2(50f, 4f), c_RateUsTerm, 58f);
+        menu.RateUsButton = rate.Button;
 
         var popup = panel.SceneObject.AddComponent<UIWindowPopupFx>();
         popup.AnimationTime = 0.35f;
@@ -150,169 +153,127 @@ public static class ResultScreenTemplates
         menu.MenuPanel = open.SceneObject;
         open.SceneObject.SetActive(false);
 
-        var button = Corner(RectTransform.Create("SettingsButton", root), new Vector2(1f, 1f), SettingsButtonOffset + (SettingsButtonSize / 2f), SettingsButtonSize);
-        Shadowed(button, SettingsButtonColour, 6f);
-        Icon(button, "Gear", ScreenIcons.Gear, Vector2.Zero, 104f, Color.White);
-        menu.SettingsButton = Pressable(button, 0);
+        if (settingsButton != null)
+        {
+            menu.SettingsButton = settingsButton;
+            return menu;
+        }
+
+        var button = ScreenKit.Button(root, "SettingsButton", ScreenKit.TopRight, SettingsButtonSize, SettingsButtonOffset, SettingsButtonColour, null);
+        button.Rect.Pivot = ScreenKit.Centre;
+        ScreenKit.Icon(button.Rect, "Gear", ScreenArt.Gear, ScreenKit.Centre, new Vector2(100f, 100f), new Vector2(0f, 4f));
+        menu.SettingsButton = button.Button;
         return menu;
     }
 
     private static void BuildWinScreen(SceneObject root)
     {
-        var texts = root.Runtime.Localization;
         var (screen, content) = ResultFrame<WinScreen>(root);
-        var ribbon = Ribbon(content, WinRibbon, texts.Get(c_WinTitleTerm));
-        screen.SchemeTinted = ribbon.SceneObject.GetComponent<Image>();
+        var ribbon = Ribbon(content, WinRibbon, c_WinTitleTerm);
 
-        var middle = Box(content, "Reward", MiddlePanelPosition, MiddlePanelSize);
-        Shadowed(middle, PanelColour.WithAlpha(0.92f), 10f);
-        var coin = Box(middle, "Coin", CoinPosition, new Vector2(c_CoinSize, c_CoinSize));
-        Coin(coin);
-        var amount = Label(Box(middle, "Amount", AmountPosition, AmountSize), "+0", c_RewardFontSize, Gold);
-        amount.Alignment = TextAnchor.MiddleLeft;
-        amount.OutlineWidth = 8f;
+        var middle = SchemePanel(content, "Reward");
+        ScreenKit.Icon(middle, "Glow", ScreenArt.Glow, ScreenKit.Centre, new Vector2(c_CoinSize * 1.8f, c_CoinSize * 1.8f), CoinPosition, ScreenPalette.Gold.WithAlpha(0.6f));
+        ScreenKit.Icon(middle, "Coin", ScreenArt.Coin, ScreenKit.Centre, new Vector2(c_CoinSize, c_CoinSize), CoinPosition);
+        var amount = ScreenKit.Label(middle, "Amount", ScreenKit.Centre, AmountSize, AmountPosition, null, c_RewardFontSize, ScreenPalette.Gold, TextAnchor.MiddleLeft);
+        amount.Text = "+0";
+        amount.GetComponent<CustomOutline>()!.Size = 7f;
         screen.RewardText = amount;
 
-        ContinueButton(screen, content, ContinueColour, texts.Get(c_ContinueTerm));
-        Popper(screen, ribbon, middle);
+        ContinueButton(screen, content, ContinueColour, c_ContinueTerm);
+        ScreenKit.PopIn(screen, 0.15f, ribbon.Transform, middle.Transform);
     }
 
     private static void BuildFailScreen(SceneObject root)
     {
-        var texts = root.Runtime.Localization;
         var (screen, content) = ResultFrame<FailScreen>(root);
-        var ribbon = Ribbon(content, FailRibbon, texts.Get(c_FailTitleTerm));
+        var ribbon = Ribbon(content, FailRibbon, c_FailTitleTerm);
 
-        var middle = Box(content, "Message", MiddlePanelPosition, MiddlePanelSize);
-        var background = Shadowed(middle, PanelColour.WithAlpha(0.92f), 10f);
-        screen.SchemeTinted = background;
-        var message = Label(Box(middle, "Text", Vector2.Zero, MiddlePanelSize - new Vector2(80f, 60f)), texts.Get(c_FailTextTerm), 68f, Color.White);
+        var middle = SchemePanel(content, "Message");
+        var message = ScreenKit.Label(middle, "Text", ScreenKit.Centre, MiddlePanelSize - new Vector2(80f, 80f), Vector2.Zero, c_FailTextTerm, 64f);
         message.Wrap = true;
 
-        ContinueButton(screen, content, RetryColour, texts.Get(c_RetryTerm));
-        Popper(screen, ribbon, middle);
+        ContinueButton(screen, content, RetryColour, c_RetryTerm);
+        ScreenKit.PopIn(screen, 0.15f, ribbon.Transform, middle.Transform);
     }
 
     private static void BuildRateUsScreen(SceneObject root)
     {
-        var texts = root.Runtime.Localization;
-        Stretched(root.AddComponent<RectTransform>());
-        root.AddComponent<CanvasGroup>();
+        var rect = ScreenKit.Root(root);
         var dialog = root.AddComponent<RateUsScreen>();
-        dialog.Transition = GuiController.AnimationType.PopupTweener;
-        var content = Content(Safe(RectTransform.Of(root)), RateUsDesignSize);
+        var content = Content(ScreenKit.SafeArea(rect), RateUsDesignSize);
 
-        var panel = Box(content, "Panel", Vector2.Zero, RateUsPanelSize);
-        Shadowed(panel, CardColour, 12f);
-        var header = Box(panel, "Header", new Vector2(0f, (RateUsPanelSize.Y - 180f) / 2f), new Vector2(RateUsPanelSize.X, 180f));
-        header.SceneObject.AddComponent<Image>().Color = WinRibbon;
-        var title = Label(Box(header, "Title", Vector2.Zero, new Vector2(800f, 150f)), texts.Get(c_RateUsTitleTerm), 64f, Color.White);
-        title.BestFit = true;
-        title.BestFitMinSize = 30;
-        title.BestFitMaxSize = 64;
+        var panel = ScreenKit.Rect(content, "Panel", ScreenKit.Centre, RateUsPanelSize);
+        ScreenKit.AddPanel(panel, CardColour);
+        var header = ScreenKit.Rect(panel, "Header", ScreenKit.Top, new Vector2(RateUsPanelSize.X, 180f));
+        ScreenKit.AddPanel(header, WinRibbon);
+        ScreenKit.Label(header, "Title", ScreenKit.Centre, new Vector2(780f, 140f), Vector2.Zero, c_RateUsTitleTerm, 64f);
 
         for (int i = 0; i < 5; i++)
         {
-            Icon(panel, $"Star{i}", ScreenIcons.Star, new Vector2((i - 2) * 140f, 140f), 124f, Gold);
+            ScreenKit.Icon(panel, $"Star{i}", ScreenArt.Star, ScreenKit.Centre, new Vector2(124f, 124f), new Vector2((i - 2) * 140f, 140f), ScreenPalette.Gold);
         }
 
-        var text = Label(Box(panel, "Text", new Vector2(0f, 10f), new Vector2(760f, 120f)), texts.Get(c_RateUsTextTerm), 50f, CardText);
-        text.OutlineWidth = 0f;
-
-        var rate = Box(panel, "RateButton", new Vector2(0f, -140f), new Vector2(560f, 140f));
-        Shadowed(rate, RateColour, 8f);
-        Label(Box(rate, "Text", Vector2.Zero, new Vector2(520f, 120f)), texts.Get(c_RateNowTerm), 64f, Color.White);
-        dialog.RateUsButton = Pressable(rate, 0);
-
-        var later = Box(panel, "BackButton", new Vector2(0f, -310f), new Vector2(360f, 100f));
-        Shadowed(later, LaterColour, 6f);
-        Label(Box(later, "Text", Vector2.Zero, new Vector2(340f, 86f)), texts.Get(c_LaterTerm), 46f, Color.White);
-        dialog.BackButton = Pressable(later, 0);
-
-        var popper = root.AddComponent<GuiPopupTweener>();
-        popper.Elements.Add(panel.Transform);
-        popper.StartScale = 0.5f;
-        popper.AnimationTime = 0.4f;
-        dialog.PopupTweener = popper;
+        var text = ScreenKit.Label(panel, "Text", ScreenKit.Centre, new Vector2(760f, 110f), new Vector2(0f, 10f), c_RateUsTextTerm, 50f, CardText);
+        text.GetComponent<CustomOutline>()!.Enabled = false;
+        dialog.RateUsButton = ScreenKit.Button(panel, "RateButton", ScreenKit.Centre, new Vector2(560f, 150f), new Vector2(0f, -150f), RateColour, c_RateNowTerm, 64f).Button;
+        dialog.BackButton = ScreenKit.Button(panel, "BackButton", ScreenKit.Centre, new Vector2(380f, 110f), new Vector2(0f, -315f), LaterColour, c_LaterTerm, 46f).Button;
+        ScreenKit.PopIn(dialog, 0.1f, panel.Transform);
     }
 
     // Root, dim, safe area and the fitted content box of a result screen.
     private static (T Screen, RectTransform Content) ResultFrame<T>(SceneObject root) where T : ResultScreen, new()
     {
-        var rect = Stretched(root.AddComponent<RectTransform>());
-        root.AddComponent<CanvasGroup>();
-        var dim = root.AddComponent<Image>();
-        dim.Color = Dim;
+        var rect = ScreenKit.Root(root);
+        root.AddComponent<Image>().Color = Dim;
         var screen = root.AddComponent<T>();
-        screen.Transition = GuiController.AnimationType.PopupTweener;
-        return (screen, Content(Safe(rect), ResultDesignSize));
+        return (screen, Content(ScreenKit.SafeArea(rect), ResultDesignSize));
     }
 
-    private static RectTransform Safe(RectTransform parent)
-    {
-        var safe = Stretched(RectTransform.Create("Safe", parent));
-        safe.SceneObject.AddComponent<SafeAreaFitter>();
-        return safe;
-    }
+    private static RectTransform Content(RectTransform safeArea, Vector2 designSize) =>
+        ScreenKit.Band(safeArea, "Content", ScreenKit.Centre, designSize, 1f);
 
-    private static RectTransform Content(RectTransform parent, Vector2 designSize)
+    private static RectTransform Ribbon(RectTransform content, Color colour, string term)
     {
-        var content = RectTransform.Create("Content", parent);
-        content.SizeDelta = designSize;
-        content.SceneObject.AddComponent<FitInParent>().DesignSize = designSize;
-        return content;
-    }
-
-    private static RectTransform Ribbon(RectTransform content, Color colour, string title)
-    {
-        var ribbon = Box(content, "Ribbon", RibbonPosition, RibbonSize);
-        Shadowed(ribbon, colour, 10f);
-        var label = Label(Box(ribbon, "Title", Vector2.Zero, RibbonSize - new Vector2(60f, 30f)), title, c_TitleFontSize, Color.White);
-        label.BestFit = true;
-        label.BestFitMinSize = 40;
-        label.BestFitMaxSize = (int)c_TitleFontSize;
+        var ribbon = ScreenKit.Rect(content, "Ribbon", ScreenKit.Centre, RibbonSize, RibbonPosition);
+        ScreenKit.AddPanel(ribbon, colour);
+        ScreenKit.Label(ribbon, "Title", ScreenKit.Centre, RibbonSize - new Vector2(60f, 40f), Vector2.Zero, term, c_TitleFontSize);
         return ribbon;
     }
 
-    private static void ContinueButton(ResultScreen screen, RectTransform content, Color colour, string text)
+    // Opaque, so the level's colour reads plainly behind the reward or the message.
+    private static RectTransform SchemePanel(RectTransform content, string name)
     {
-        var rect = Box(content, "Continue", ContinuePosition, ContinueSize);
-        screen.ContinueBtnCanvasGroup = rect.SceneObject.AddComponent<CanvasGroup>();
-        Shadowed(rect, colour, 10f);
-        var label = Label(Box(rect, "Text", Vector2.Zero, ContinueSize - new Vector2(40f, 20f)), text, 76f, Color.White);
-        label.BestFit = true;
-        label.BestFitMinSize = 36;
-        label.BestFitMaxSize = 76;
-        screen.ContinueBtn = Pressable(rect, 0);
+        var panel = ScreenKit.Rect(content, name, ScreenKit.Centre, MiddlePanelSize, MiddlePanelPosition);
+        ScreenKit.AddPanel(panel, followScheme: true).GetComponent<SchemeTint>()!.Alpha = 1f;
+        return panel;
     }
 
-    private static void Popper(GuiController screen, params RectTransform[] elements)
+    private static void ContinueButton(ResultScreen screen, RectTransform content, Color colour, string term)
     {
-        var popper = screen.SceneObject.AddComponent<GuiPopupTweener>();
-        popper.AnimationTime = 0.45f;
-        popper.DelayBetweenElements = 0.15f;
-        foreach (var element in elements)
-        {
-            popper.Elements.Add(element.Transform);
-        }
-
-        screen.PopupTweener = popper;
+        var button = ScreenKit.Button(content, "Continue", ScreenKit.Centre, ContinueSize, ContinuePosition, colour, term, 76f);
+        screen.ContinueBtnCanvasGroup = button.Rect.SceneObject.AddComponent<CanvasGroup>();
+        screen.ContinueBtn = button.Button;
     }
 
-    private static Toggle SwitchRow(RectTransform panel, string name, Vector2 position, Sprite icon, string text)
+    private static Toggle SwitchRow(RectTransform panel, string name, Vector2 position, Sprite icon, string term)
     {
-        var row = Box(panel, name, position, new Vector2(560f, 110f));
-        Icon(row, "Icon", icon, new Vector2(-230f, 0f), 80f, CardText);
-        var label = Label(Box(row, "Text", new Vector2(-40f, 0f), new Vector2(260f, 100f)), text, 52f, CardText);
-        label.Alignment = TextAnchor.MiddleLeft;
-        label.OutlineWidth = 0f;
+        var row = ScreenKit.Rect(panel, name, ScreenKit.Centre, new Vector2(560f, 110f), position);
+        ScreenKit.Icon(row, "Icon", icon, ScreenKit.Centre, new Vector2(80f, 80f), new Vector2(-230f, 0f), CardText);
+        var label = ScreenKit.Label(row, "Text", ScreenKit.Centre, new Vector2(260f, 100f), new Vector2(-40f, 0f), term, 52f, CardText, TextAnchor.MiddleLeft);
+        label.GetComponent<CustomOutline>()!.Enabled = false;
 
-        var track = Box(row, "Switch", new Vector2(190f, 0f), new Vector2(170f, 84f));
-        track.SceneObject.AddComponent<Image>().Color = SwitchOff;
-        Box(track, "Knob", new Vector2(-43f, 0f), new Vector2(70f, 70f)).SceneObject.AddComponent<Image>().Color = Color.White;
-        var on = Stretched(RectTransform.Create("On", track));
-        on.SceneObject.AddComponent<Image>().Color = SwitchOn;
-        Box(on, "Knob", new Vector2(43f, 0f), new Vector2(70f, 70f)).SceneObject.AddComponent<Image>().Color = Color.White;
+        var track = ScreenKit.Rect(row, "Switch", ScreenKit.Centre, SwitchSize, SwitchPosition);
+        var off = track.SceneObject.AddComponent<Image>();
+        off.Sprite = ScreenArt.Pill;
+        off.Type = ImageMode.Sliced;
+        off.Color = SwitchOff;
+        Knob(track, -1f);
+        var on = ScreenKit.Stretch(track, "On");
+        var onTrack = on.SceneObject.AddComponent<Image>();
+        onTrack.Sprite = ScreenArt.Pill;
+        onTrack.Type = ImageMode.Sliced;
+        onTrack.Color = SwitchOn;
+        Knob(on, 1f);
         var toggle = track.SceneObject.AddComponent<Toggle>();
         toggle.Transition = SelectionTransition.None;
         var look = track.SceneObject.AddComponent<SwitchLook>();
@@ -321,89 +282,10 @@ public static class ResultScreenTemplates
         return toggle;
     }
 
-    private static SpecialButton Pressable(RectTransform rect, int vibroType)
+    private static void Knob(RectTransform track, float side)
     {
-        var button = rect.SceneObject.AddComponent<SpecialButton>();
-        button.VibroType = vibroType;
-        button.Transition = SelectionTransition.None;
-        return button;
-    }
-
-    private static Image Shadowed(RectTransform rect, Color colour, float depth)
-    {
-        var shadow = RectTransform.Create("Shadow", rect);
-        shadow.AnchorMin = Vector2.Zero;
-        shadow.AnchorMax = Vector2.One;
-        shadow.OffsetMin = new Vector2(0f, -depth);
-        shadow.OffsetMax = new Vector2(0f, -depth);
-        var shadowImage = shadow.SceneObject.AddComponent<Image>();
-        shadowImage.Color = new Color(0f, 0f, 0f, 0.3f);
-        shadowImage.RaycastTarget = false;
-        var face = Stretched(RectTransform.Create("Face", rect));
-        var image = face.SceneObject.AddComponent<Image>();
-        image.Color = colour;
-        image.RaycastTarget = false;
-
-        // The rectangle itself takes the clicks; its face and shadow are looks.
-        var hit = rect.SceneObject.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        return image;
-    }
-
-    private static void Coin(RectTransform rect)
-    {
-        Icon(rect, "Rim", ScreenIcons.Disc, Vector2.Zero, c_CoinSize, CoinRim);
-        Icon(rect, "Face", ScreenIcons.Disc, Vector2.Zero, c_CoinSize * 0.78f, Gold);
-        Icon(rect, "Star", ScreenIcons.Star, Vector2.Zero, c_CoinSize * 0.5f, CoinRim);
-    }
-
-    private static Image Icon(RectTransform parent, string name, Sprite sprite, Vector2 position, float size, Color colour)
-    {
-        var image = Box(parent, name, position, new Vector2(size, size)).SceneObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = colour;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static TextLabel Label(RectTransform rect, string text, float size, Color colour)
-    {
-        var label = rect.SceneObject.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = colour;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Wrap = false;
-        label.OutlineColor = Outline;
-        label.OutlineWidth = 5f;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    private static RectTransform Box(RectTransform parent, string name, Vector2 position, Vector2 size)
-    {
-        var rect = RectTransform.Create(name, parent);
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return rect;
-    }
-
-    private static RectTransform Corner(RectTransform rect, Vector2 anchor, Vector2 cornerOffset, Vector2 size)
-    {
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = anchor;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = cornerOffset;
-        return rect;
-    }
-
-    private static RectTransform Stretched(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
-        return rect;
+        float size = SwitchSize.Y - 14f;
+        var knob = ScreenKit.Icon(track, "Knob", ScreenArt.Circle, ScreenKit.Centre, new Vector2(size, size), new Vector2(side * ((SwitchSize.X - SwitchSize.Y) / 2f), 0f));
+        knob.RaycastTarget = true;
     }
 }

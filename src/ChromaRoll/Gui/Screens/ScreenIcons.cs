@@ -4,77 +4,20 @@ using ChromaRoll.Engine.Graphics;
 namespace ChromaRoll.Gui.Screens;
 
 /// <summary>
-/// The white icons of the result and settings screens, drawn once in code with soft edges: a gear,
-/// a star and a speaker. Images tint them.
+/// The settings menu's own white icons, which the screen kit does not hold, drawn once in code with
+/// soft edges: a speaker and a phone shaking. Images tint them.
 /// </summary>
 internal static class ScreenIcons
 {
     private const int c_Size = 128;
 
-    private static Sprite? s_gear;
-    private static Sprite? s_star;
     private static Sprite? s_speaker;
     private static Sprite? s_phone;
-    private static Sprite? s_disc;
-
-    public static Sprite Gear => s_gear ??= Draw("Gear", GearCoverage);
-
-    public static Sprite Star => s_star ??= Draw("Star", StarCoverage);
 
     public static Sprite Speaker => s_speaker ??= Draw("Speaker", SpeakerCoverage);
 
     public static Sprite Phone => s_phone ??= Draw("Phone", PhoneCoverage);
-
-    public static Sprite Disc => s_disc ??= Draw("Disc", static p => 62f - p.Length());
-
     // Signed distances in texels, positive inside; coverage is their clamp over one texel.
-    private static float GearCoverage(Vector2 p)
-    {
-        float r = p.Length();
-        float angle = MathF.Atan2(p.Y, p.X);
-        float tooth = MathF.Cos(angle * 8f) > 0.2f ? 60f : 46f;
-        float outer = tooth - r;
-        float hole = r - 20f;
-        return Math.Min(outer, hole);
-    }
-
-    private static readonly Vector2[] s_starPoints = StarPoints();
-
-    private static float StarCoverage(Vector2 p)
-    {
-        // Distance to the star's outline, positive inside (even-odd rule over its ten corners).
-        var points = s_starPoints;
-        float nearest = float.MaxValue;
-        bool inside = false;
-        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
-        {
-            var a = points[j];
-            var b = points[i];
-            var ab = b - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-            nearest = Math.Min(nearest, Vector2.Distance(p, a + (ab * t)));
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) / (b.Y - a.Y) * ab.X))
-            {
-                inside = !inside;
-            }
-        }
-
-        return inside ? nearest : -nearest;
-    }
-
-    private static Vector2[] StarPoints()
-    {
-        var points = new Vector2[10];
-        for (int i = 0; i < points.Length; i++)
-        {
-            float angle = (MathF.PI / 2f) + (i * MathF.PI / 5f);
-            float radius = i % 2 == 0 ? 62f : 25f;
-            points[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
-        }
-
-        return points;
-    }
-
     private static float SpeakerCoverage(Vector2 p)
     {
         float box = Math.Min(Math.Min(p.X + 48f, -16f - p.X), Math.Min(p.Y + 18f, 18f - p.Y));

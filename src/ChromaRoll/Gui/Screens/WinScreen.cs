@@ -50,7 +50,6 @@ public sealed class WinScreen : ResultScreen
                 label.Text = RewardLabel(RewardFor(core.LevelRewards, _game.LvlNum.Value));
             }
 
-            ApplyScheme(_game);
             _sound.PlaySound.Execute(SoundType.LevelComplete);
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
