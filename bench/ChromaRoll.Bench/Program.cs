@@ -4,6 +4,7 @@ using ChromaRoll.Bench.Flow;
 using ChromaRoll.Bench.Gui;
 using ChromaRoll.Bench.Levels;
 using ChromaRoll.Bench.Physics;
+using ChromaRoll.Bench.Startup;
 
 namespace ChromaRoll.Bench;
 
@@ -11,6 +12,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == StartupBenchmark.c_EmptyArgument)
+        {
+            return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            return StartupBenchmark.Run(args[1..]);
+        }
+
         // Drawing needs a window and a real loop, which BenchmarkDotNet's child processes do not give.
         if (args.Length > 0 && args[0] == "draw")
         {
@@ -38,6 +49,11 @@ public static class Program
         {
             CarouselDragBenchmark.Run(args[1..]);
             return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "first-break")
+        {
+            return FirstBreakWindowBenchmark.Run(args[1..]);
         }
 
         if (args.Length > 0 && args[0] == "levels")

@@ -186,7 +186,7 @@ public sealed class DesktopHost
             runtime.AddSystem(EnginePhase.Render, uiDrawer);
             SyncScreen(runtime);
             _boot(runtime);
-            bool written = Loop(runtime, capture, textures);
+            bool written = Loop(runtime, capture, textures, font);
             runtime.Log.Log(string.Create(CultureInfo.InvariantCulture, $"{c_TextureUploadsReport}{textures.UploadCount}, {textures.Count} held at the end."));
             return written ? 0 : c_ExitFailed;
         }
@@ -209,7 +209,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Runs frames until the end; false when the screenshot asked for could not be written.</summary>
-    private bool Loop(EngineRuntime runtime, RaylibScreenCapture capture, TextureCache textures)
+    private bool Loop(EngineRuntime runtime, RaylibScreenCapture capture, TextureCache textures, RaylibFont font)
     {
         int frame = 0;
         int targetFps = 0;
@@ -223,6 +223,12 @@ public sealed class DesktopHost
             bool last = _options.Frames is int frames && frame >= frames;
             bool toggleFullscreen = RunFrame(runtime, capture, last, ref screenshot);
             textures.EndFrame();
+            if (frame == 1)
+            {
+                // The first frame is on screen; the work it did not wait for comes now.
+                font.CompleteMipmaps();
+            }
+
             if (toggleFullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();

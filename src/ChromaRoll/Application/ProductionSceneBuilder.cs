@@ -55,7 +55,8 @@ public static class ProductionSceneBuilder
         ManagersSceneBuilder.Sound(appManagers.Transform, ConfigLoader.LoadSound());
         ManagersSceneBuilder.RateUs(appManagers.Transform);
         ManagersSceneBuilder.ColorScheme(systems.Transform);
-        new SceneObject(app.Runtime, "MGame", appManagers.Transform).AddComponent<MGame>();
+        var game = new SceneObject(app.Runtime, "MGame", appManagers.Transform).AddComponent<MGame>();
+        game.InitQualityManager = static quality => quality.QualityManager.Value?.InitManager();
         var staticCanvas = BuildStaticCanvas();
         var dynamicCanvas = BuildDynamicCanvas();
         GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);

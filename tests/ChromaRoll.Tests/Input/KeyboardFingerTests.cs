@@ -1,5 +1,7 @@
+using ChromaRoll.Content.Levels;
 using ChromaRoll.Engine.Input;
 using ChromaRoll.Engine.UI.Events;
+using ChromaRoll.Gameplay.Autoplay;
 
 namespace ChromaRoll.Tests.Input;
 
@@ -52,7 +54,8 @@ public sealed class KeyboardFingerTests
     [InlineData(Key.A, -1)]
     public void SteeringKey_SteersTheBall_OfAShippedLevel(Key key, int direction)
     {
-        using var rig = new ChromaRoll.Tests.Content.Levels.LevelRig();
+        var (config, catalog) = LevelCatalog.LoadShipped();
+        using var rig = new LevelSession(config, catalog);
         rig.Bot.Enabled = false;
         rig.Runtime.Input.AddBackend(_keys);
         rig.Runtime.Input.AddBackend(new KeyboardPointer(rig.Runtime));
