@@ -1,6 +1,8 @@
 using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
 using ChromaRoll.Application.Markers;
+using ChromaRoll.Content.Levels;
+using ChromaRoll.Graphics;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.ColorSchemes;
 using ChromaRoll.Managers.Config;
@@ -45,16 +47,21 @@ public sealed class ProductionManagersTests : IDisposable
 
         var config = _scope.Object("MConfig");
         config.SetActive(false);
-        config.AddComponent<MConfig>().Assign(ConfigLoader.Load(ConfigLoader.DefaultFolder));
+        config.AddComponent<MConfig>().Assign(LevelCatalog.LoadShipped().Config);
         config.SetActive(true);
         Assert.NotNull(App.Common.Resolve<CData>());
         Assert.NotNull(App.Common.Resolve<CSound>());
         Assert.True(sound.MusicSource!.IsPlaying);
-        Assert.Empty(_scope.Runtime.Preferences.Keys);
 
-        // Saving starts once the collection is there too.
+        // Only the quality manager, started by the game manager, has written its own key.
+        Assert.Equal([QualityManager.QualityFileName], _scope.Runtime.Preferences.Keys);
+
+        // Saving starts once the collection is there too, and the game manager registers then.
         _standIns.Add(App.Common.Register(Contract<CCollection>.Get(_scope.Object("Collection stand-in"), string.Empty)));
-        Assert.Equal(5, _scope.Runtime.Preferences.Keys.Count());
+        Assert.Equal(6, _scope.Runtime.Preferences.Keys.Count());
+        Assert.NotNull(App.Common.Resolve<CGame>());
+        Assert.NotNull(App.Common.Resolve<CRateUs>());
+        Assert.Empty(_scope.Exceptions);
         Assert.Empty(_scope.Errors);
         Assert.Empty(_scope.Warnings);
     }
