@@ -138,6 +138,13 @@ internal sealed class ScreensRig : IDisposable
 
     public void Tap(Component component) => Tap(RectTransform.Of(component.SceneObject));
 
+    /// <summary>Taps a point of the screen, pixels from the lower left.</summary>
+    public void Tap(Vector2 point)
+    {
+        Pointer.Tap(point);
+        Step();
+    }
+
     /// <summary>Shows the top panel stand-in that hosts the settings menu, as the lobby does.</summary>
     public SettingsMenu ShowSettings()
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using ChromaRoll.Engine.UI;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Screens;
 using ChromaRoll.Tests.Managers.Data;
@@ -28,6 +30,17 @@ public sealed class SettingsMenuTests : IDisposable
 
         _rig.Tap(menu.SettingsButton!);
         Assert.False(menu.IsMenuOpen);
+    }
+
+    [Fact]
+    public void TapOnTheBackdrop_ClosesThePanel_WithTheClick()
+    {
+        var menu = OpenMenu();
+
+        _rig.Tap(RectTransform.Of(menu.Backdrop!.SceneObject).GetScreenRect().Min + new Vector2(20f, 20f));
+
+        Assert.False(menu.IsMenuOpen);
+        Assert.Equal(["vibration:0", "sound:ButtonClick"], _rig.Events);
     }
 
     [Fact]
