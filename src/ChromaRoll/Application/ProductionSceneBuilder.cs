@@ -77,12 +77,14 @@ public static class ProductionSceneBuilder
         ManagersSceneBuilder.Data(appManagers.Transform);
         ManagersSceneBuilder.Collection(appManagers.Transform);
         ManagersSceneBuilder.Sound(appManagers.Transform, ConfigLoader.LoadSound());
+        ManagersSceneBuilder.RateUs(appManagers.Transform);
         ManagersSceneBuilder.ColorScheme(systems.Transform);
         new SceneObject(app.Runtime, "MGame", appManagers.Transform).AddComponent<MGame>();
         var staticCanvas = BuildStaticCanvas();
         var dynamicCanvas = BuildDynamicCanvas();
         GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         CollectionScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
+        ResultScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         DeveloperWidgetsTemplate.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         var gui = staticCanvas.SceneObject.AddComponent<GuiManager>();
         gui.StaticCanvas = staticCanvas;
