@@ -13,6 +13,7 @@ using ChromaRoll.Gui.Screens;
 using ChromaRoll.Gui.Screens.Art;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Collection;
+using ChromaRoll.Content.Levels;
 using ChromaRoll.Managers.Config;
 
 namespace ChromaRoll.Desktop.TestScenes;
@@ -49,7 +50,7 @@ public static class CollectionCheckScene
         var driver = new SceneObject(runtime, "CollectionCheck");
         var config = new SceneObject(runtime, "MConfig", driver.Transform);
         config.SetActive(false);
-        config.AddComponent<MConfig>().Assign(ConfigLoader.Load(ConfigLoader.DefaultFolder));
+        config.AddComponent<MConfig>().Assign(LevelCatalog.LoadShipped().Config);
         config.SetActive(true);
         driver.AddComponent<Driver>();
     }
