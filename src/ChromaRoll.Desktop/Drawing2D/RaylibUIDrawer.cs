@@ -18,8 +18,8 @@ namespace ChromaRoll.Desktop.Drawing2D;
 /// </summary>
 public sealed class RaylibUIDrawer : IEngineSystem, IDisposable
 {
-    /// <summary>Luminance weights of the desaturation (Rec. 601), also used by the window tests.</summary>
-    public static readonly Vector3 s_LuminanceWeights = new(0.299f, 0.587f, 0.114f);
+    /// <summary>Luminance weights of the desaturation (Rec. 601), as in the shader; window tests compute their probes with them.</summary>
+    public static Vector3 LuminanceWeights => new(0.299f, 0.587f, 0.114f);
 
     private const string c_DesaturateFragment = """
         #version 330
@@ -267,8 +267,10 @@ public sealed class RaylibUIDrawer : IEngineSystem, IDisposable
                 command.Sprite.Region.Height / texture.Height)
             : new RectangleF(0, 0, 1, 1);
         Rlgl.CheckRenderBatchLimit(3 * (n - 2));
-        Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
+
+        // The texture after Begin: a change of draw mode starts a batch entry on the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(textured ? texture.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i < n - 1; i++)
         {
@@ -456,14 +458,18 @@ public sealed class RaylibUIDrawer : IEngineSystem, IDisposable
         float v1 = (rec.Y + rec.Height + pad) / th;
 
         Rlgl.CheckRenderBatchLimit(GlyphEffect.c_CornersPerGlyph);
-        Rlgl.SetTexture(font.Texture.Id);
+
+        // The texture after Begin: a change of draw mode starts a batch entry on the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(font.Texture.Id);
+
+        // Each triangle is sent in reverse, the turn raylib keeps on a y-down screen; the colours stay with their stream index.
         GlyphVertex(corners[0], x0, y0, u0, v0);
-        GlyphVertex(corners[1], x1, y0, u1, v0);
         GlyphVertex(corners[2], x1, y1, u1, v1);
+        GlyphVertex(corners[1], x1, y0, u1, v0);
         GlyphVertex(corners[3], x1, y1, u1, v1);
-        GlyphVertex(corners[4], x0, y1, u0, v1);
         GlyphVertex(corners[5], x0, y0, u0, v0);
+        GlyphVertex(corners[4], x0, y1, u0, v1);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -11,6 +11,8 @@ public static class TestSceneCatalog
         [AudioCheckScene.c_Name] = AudioCheckScene.Boot,
         [InputCheckScene.c_Name] = InputCheckScene.Boot,
         [SceneCheckScene.c_Name] = SceneCheckScene.Boot,
+        [GuiCheckScene.c_Name] = GuiCheckScene.Boot,
+        [GuiEffectsCheckScene.c_Name] = GuiEffectsCheckScene.Boot,
         [PrefsCheckScene.c_Name] = PrefsCheckScene.Boot,
         [ManagersCheckScene.c_Name] = ManagersCheckScene.Boot,
     };

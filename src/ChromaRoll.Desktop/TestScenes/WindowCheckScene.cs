@@ -23,13 +23,8 @@ public static class WindowCheckScene
     public const int c_SliceTexels = 4;
     public const float c_BorderScale = 3f;
 
-    /// <summary>
-    /// After this many frames of warm-up, each of the next <see cref="c_AllocationFrames"/> frames is
-    /// checked for allocations on the main thread; the report starts with <see cref="c_AllocationReport"/>.
-    /// </summary>
-    public const int c_AllocationWarmUpFrames = 20;
-    public const int c_AllocationFrames = 30;
-    public const string c_AllocationReport = "Frames that allocated: ";
+    /// <summary>The allocation report's start; see <see cref="FrameAllocationCounter"/>.</summary>
+    public const string c_AllocationReport = FrameAllocationCounter.c_Report;
 
     public static readonly Color Background = Color.FromHex("#1E2A44");
     public static readonly Color Unsafe = Color.FromHex("#FF00FF");
@@ -138,10 +133,7 @@ public static class WindowCheckScene
     {
         private Sprite? _frame;
         private Sprite? _white;
-        private int _frames;
-        private long _allocatedBefore;
-        private int _allocatingFrames;
-        private long _mostBytes;
+        private readonly FrameAllocationCounter _allocations = new();
 
         protected override void OnCreated()
         {
@@ -164,7 +156,7 @@ public static class WindowCheckScene
         protected override void OnLateStep()
         {
             var runtime = SceneObject.Runtime;
-            CountAllocations(runtime);
+            _allocations.Count(runtime);
             var draw = runtime.UIDrawList;
             var l = new Layout(runtime.Screen.Width, runtime.Screen.Height, runtime.Screen.SafeArea != new RectangleF(0, 0, runtime.Screen.Width, runtime.Screen.Height));
             var safe = runtime.Screen.SafeArea;
@@ -197,31 +189,6 @@ public static class WindowCheckScene
             draw.DrawText(c_Cyrillic, l.Cyrillic, CyrillicColour, new TextStyle(h * 0.045f) { Horizontal = HorizontalAlignment.Center, Vertical = VerticalAlignment.Middle });
             draw.DrawText("The quick brown fox jumps over the lazy dog; the lazy dog does not mind at all.", l.Paragraph, Color.White,
                 new TextStyle(h * 0.026f) { Wrap = true, Vertical = VerticalAlignment.Top });
-        }
-
-        // Everything between two late steps (drawing, showing the frame, input, fixed steps) runs on this
-        // thread. The runtime may allocate once in a while itself (tiering up a method); a frame loop that
-        // allocates would do so in every frame.
-        private void CountAllocations(EngineRuntime runtime)
-        {
-            _frames++;
-            long now = GC.GetAllocatedBytesForCurrentThread();
-            if (_frames > c_AllocationWarmUpFrames && _frames <= c_AllocationWarmUpFrames + c_AllocationFrames)
-            {
-                long bytes = now - _allocatedBefore;
-                if (bytes > 0)
-                {
-                    _allocatingFrames++;
-                    _mostBytes = Math.Max(_mostBytes, bytes);
-                }
-
-                if (_frames == c_AllocationWarmUpFrames + c_AllocationFrames)
-                {
-                    runtime.Log.Log($"{c_AllocationReport}{_allocatingFrames} of {c_AllocationFrames} (at most {_mostBytes} bytes).");
-                }
-            }
-
-            _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 }

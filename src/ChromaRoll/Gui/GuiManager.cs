@@ -97,7 +97,7 @@ public partial class GuiManager : Behaviour, IGuiManager, IDisposable
         UnsubscribeBackButton();
     }
 
-    protected override void OnEnabled()
+    protected sealed override void OnEnabled()
     {
         _contract ??= Contract<CGUI>.Get(this, string.Empty);
         if (_root == null && !StartUp())
@@ -115,9 +115,9 @@ public partial class GuiManager : Behaviour, IGuiManager, IDisposable
         }
     }
 
-    protected override void OnDisabled() => _lifetimeDisposables.Clear();
+    protected sealed override void OnDisabled() => _lifetimeDisposables.Clear();
 
-    protected override void OnDestroyed()
+    protected sealed override void OnDestroyed()
     {
         Dispose();
         _lifetimeDisposables.Dispose();

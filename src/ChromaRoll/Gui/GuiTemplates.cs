@@ -98,7 +98,7 @@ public static class GuiTemplates
         [
             new AnimatorState("idle", null),
             new AnimatorState(MessageElement.c_ShowTrigger, Fade("show", 0f, 1f, c_ShowDuration), NextState: "shown"),
-            new AnimatorState("shown", null),
+            new AnimatorState("shown", new AnimationClip("shown", [new AnimationBinding(string.Empty, "alpha", AnimationCurve.Constant(1f))], loop: true, length: 1f)),
             new AnimatorState(MessageElement.c_HideTrigger, Fade("hide", 1f, 0f, c_HideDuration)),
             new AnimatorState(MessageElement.c_QuickHideTrigger, Fade("quick_hide", 1f, 0f, c_QuickHideDuration)),
         ])

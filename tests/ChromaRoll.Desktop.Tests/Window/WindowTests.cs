@@ -79,6 +79,53 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowTheory]
+    [InlineData(DesktopOptions.c_DefaultWidth, DesktopOptions.c_DefaultHeight)]
+    [InlineData(720, 480)]
+    public void GuiEffectsCheckScene_ShowsDesaturatedAndGreyButtons_AndAnOutlinedLabelWithAGlint(int width, int height)
+    {
+        string shot = Path.Combine(_dir, "shots", "gui-effects.png");
+
+        var result = DesktopProcess.Run(SceneArgs(GuiEffectsCheckScene.c_Name, 60, shot, width, height), Environment());
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
+        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
+        var image = PngImage.Load(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+
+        // The probe would not tell a desaturated button from a coloured one if its colour were grey already.
+        var colour = GuiEffectsCheckScene.DesaturatedButtonColour;
+        Assert.True(MathF.Abs(colour.R - GuiEffectsCheckScene.Desaturated(colour).R) > 0.3f);
+        var failures = Mismatches(image, GuiEffectsCheckScene.Probes(width, height), GuiEffectsCheckScene.RegionProbes(width, height));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+
+        // Desaturated commands and glyph effects are drawn without allocating.
+        string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
+        var allocations = Regex.Match(log, Regex.Escape(FrameAllocationCounter.c_Report) + @"(\d+) of");
+        Assert.True(allocations.Success, "no allocation report in the log");
+        Assert.True(int.Parse(allocations.Groups[1].Value, CultureInfo.InvariantCulture) <= 2, allocations.Value);
+    }
+
+    [WindowTheory]
+    [InlineData(DesktopOptions.c_DefaultWidth, DesktopOptions.c_DefaultHeight)]
+    [InlineData(720, 1280)]
+    public void GuiCheckScene_DimsTheScreenUnderADialog_WithAMessageSlidInAtTheBottom(int width, int height)
+    {
+        string shot = Path.Combine(_dir, "shots", "gui.png");
+
+        var result = DesktopProcess.Run(SceneArgs(GuiCheckScene.c_Name, GuiCheckScene.c_MessageFrame + 60, shot, width, height), Environment());
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
+        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
+        var image = PngImage.Load(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+
+        var failures = Mismatches(image, GuiCheckScene.Probes(width, height), GuiCheckScene.RegionProbes(width, height));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [WindowTheory]
     [InlineData("start")]
     [InlineData("building")]
     public void RenderLevel_DrawsTheFirstLevel_UnderItsSky(string view)

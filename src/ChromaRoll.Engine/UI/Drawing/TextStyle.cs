@@ -28,7 +28,7 @@ public readonly record struct TextStyle
     /// <summary>Multiplies the font's line height; 0 (a default style) means 1.</summary>
     public float LineSpacing { get; init; } = 1f;
 
-    /// <summary>A mesh effect's shadows and corner colours, drawn instead of the plain glyphs; null for none.</summary>
+    /// <summary>A mesh effect's shadows and corner colours, drawn instead of the plain glyphs and of the outline above; null for none.</summary>
     public GlyphEffect? Effect { get; init; }
 
     /// <summary>Screen pixels per label unit, for the effect's offsets.</summary>

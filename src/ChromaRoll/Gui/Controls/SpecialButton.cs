@@ -35,7 +35,8 @@ public sealed class SpecialButton : Button, IPoolable
     private bool _pointerPressed;
     private Routine? _scaleAnimation;
     private Routine? _longPress;
-    private IDisposable? _contractWait;
+    private IDisposable? _soundWait;
+    private IDisposable? _vibroWait;
 
     /// <summary>A name a tutorial can address the button by.</summary>
     public string TutorialName { get; private set; } = string.Empty;
@@ -216,10 +217,11 @@ public sealed class SpecialButton : Button, IPoolable
     {
         base.OnCreated();
         ScaleTarget ??= RectTransform;
-        _contractWait = App.Common.ResolveAsync<CSound>().Subscribe(this, static (sound, self) =>
+        // The sound first, then the vibrations, each wait owned by the button until it is served.
+        _soundWait = App.Common.ResolveAsync<CSound>().Subscribe(this, static (sound, self) =>
         {
             self._sound = sound;
-            self._contractWait = Modules.All.ResolveAsync<CVibrationsManager>().Subscribe(self, static (vibro, self) => self._vibro = vibro);
+            self._vibroWait = Modules.All.ResolveAsync<CVibrationsManager>().Subscribe(self, static (vibro, self) => self._vibro = vibro);
         });
     }
 
@@ -243,8 +245,10 @@ public sealed class SpecialButton : Button, IPoolable
     {
         base.OnDestroyed();
         _beforeClick = null;
-        _contractWait?.Dispose();
-        _contractWait = null;
+        _soundWait?.Dispose();
+        _vibroWait?.Dispose();
+        _soundWait = null;
+        _vibroWait = null;
         _onLongPress.Dispose();
     }
 

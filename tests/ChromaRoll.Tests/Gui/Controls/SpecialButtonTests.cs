@@ -18,12 +18,22 @@ public sealed class SpecialButtonTests : IDisposable
         _rig.Dispose();
     }
 
-    [Fact]
-    public void Click_RunsTheActionThenTheVibrationThenTheSound_WithContractsRegisteredLater()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Click_RunsTheActionThenTheVibrationThenTheSound_WhenEverTheContractsCame(bool contractsFirst)
     {
+        if (contractsFirst)
+        {
+            _rig.RegisterFeedbackContracts();
+        }
+
         var button = MakeButton();
         button.VibroType = 3;
-        _rig.RegisterFeedbackContracts();
+        if (!contractsFirst)
+        {
+            _rig.RegisterFeedbackContracts();
+        }
 
         _rig.Tap(s_center);
 

@@ -109,6 +109,8 @@ public sealed class GuiTransitionTests : IDisposable
 
         var dialog = Gui.Show<SampledDialog>(DisplayMode.Dialog)!;
         var gentle = dialog.GetComponent<GentleAnimation>()!;
+        var halfway = new List<(string? Clip, int Frame)>();
+        gentle.SetOnPercentPlayed(clip => halfway.Add((clip, gentle.CurrentFrame)), 0.5f);
         // Frame 0 was sampled inside the show, before placing the controller reset its scale.
         var scales = new List<float>();
         Assert.Equal((15, 0), (gentle.FramesCount, gentle.CurrentFrame));
@@ -119,11 +121,31 @@ public sealed class GuiTransitionTests : IDisposable
         }
 
         Assert.False(dialog.IsDialogOpened);
+        Assert.Equal([("open", 8)], halfway);
         Assert.Equal(Enumerable.Range(1, 15).Select(f => f / 15f), scales, new FloatEquality());
         _rig.Step();
         Assert.True(dialog.IsDialogOpened);
         Assert.Null(gentle.CurrentClip);
         Assert.Same(gentle, dialog.GentleAnimation);
+    }
+
+    [Fact]
+    public void GentleAnimation_Stop_DropsTheClipAndItsCallbacksWithoutCallingThem()
+    {
+        var sampled = Scope().Object("Sampled");
+        sampled.AddComponent<ClipPlayer>().AddClip(new AnimationClip("open", [], length: 0.5f));
+        var gentle = sampled.AddComponent<GentleAnimation>();
+        var calls = new List<string?>();
+        gentle.Play("open", calls.Add);
+        gentle.SetOnPercentPlayed(calls.Add, 0.9f);
+        _rig.Step(2);
+
+        gentle.Stop();
+        _rig.Step(30);
+        gentle.Play("missing", calls.Add);
+
+        Assert.Equal([null], calls);
+        Assert.Null(gentle.CurrentClip);
     }
 
     [Fact]
@@ -232,6 +254,8 @@ public sealed class GuiTransitionTests : IDisposable
         Assert.Equal(0f, group.Alpha);
         Assert.Equal("Invalid transition type 7", _rig.Scope.Errors.First());
     }
+
+    private ChromaRoll.Tests.Ecs.EngineScope Scope() => _rig.Scope;
 
     private sealed class FloatEquality : IEqualityComparer<float>
     {
