@@ -52,6 +52,8 @@ public sealed class Tween
 
     internal Action? KillCallback { get; private set; }
 
+    internal Action? LoopCallback { get; private set; }
+
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
@@ -105,6 +107,13 @@ public sealed class Tween
     public Tween OnUpdate(Action? callback)
     {
         StepCallback = callback;
+        return this;
+    }
+
+    /// <summary>Called at the end of every loop, the last one included (before the completion callback).</summary>
+    public Tween OnStepComplete(Action? callback)
+    {
+        LoopCallback = callback;
         return this;
     }
 
@@ -197,6 +206,7 @@ public sealed class Tween
             {
                 _driver.Apply(EndProgress());
                 StepCallback?.Invoke();
+                LoopCallback?.Invoke();
                 Finish(applyEnd: false);
                 return;
             }
@@ -204,6 +214,11 @@ public sealed class Tween
             // Each loop runs between the same start and end: the start is read once.
             _elapsed = Math.Max(0, _elapsed - Duration);
             _completedLoops++;
+            LoopCallback?.Invoke();
+            if (!IsActive)
+            {
+                return;
+            }
         }
 
         _driver.Apply(Progress((float)(_elapsed / Duration)));

@@ -7,6 +7,8 @@ using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Gui.Screens;
+using ChromaRoll.Common.Events;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
 
@@ -42,6 +44,8 @@ public static class ProductionSceneBuilder
         app.AddComponent<App>().SystemsRoot = systems;
         var appManagers = new SceneObject(app.Runtime, "AppManagers", app.Transform);
         appManagers.AddComponent<AppManagersCreator>();
+        // The gameplay bus: the player system raises the stages and the speed on it, the game screen listens.
+        new SceneObject(app.Runtime, "EventManager", app.Transform).AddComponent<EventManager>();
         var moduleManagers = new SceneObject(app.Runtime, "ModuleManagers", app.Transform);
         moduleManagers.AddComponent<ModuleManagersCreator>();
         ManagersSceneBuilder.Vibrations(moduleManagers.Transform, ConfigLoader.LoadVibrations());
@@ -51,6 +55,7 @@ public static class ProductionSceneBuilder
         var staticCanvas = BuildStaticCanvas();
         var dynamicCanvas = BuildDynamicCanvas();
         GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
+        ScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         var gui = staticCanvas.SceneObject.AddComponent<GuiManager>();
         gui.StaticCanvas = staticCanvas;
         gui.DynamicCanvas = dynamicCanvas;
