@@ -213,11 +213,20 @@ public sealed class Tween
 
             // Each loop runs between the same start and end: the start is read once.
             _elapsed = Math.Max(0, _elapsed - Duration);
-            _completedLoops++;
-            LoopCallback?.Invoke();
-            if (!IsActive)
+            if (LoopCallback != null)
             {
-                return;
+                // The loop's end is shown when its callback runs, as the last loop's is.
+                _driver.Apply(Progress(1f));
+                _completedLoops++;
+                LoopCallback();
+                if (!IsActive)
+                {
+                    return;
+                }
+            }
+            else
+            {
+                _completedLoops++;
             }
         }
 
