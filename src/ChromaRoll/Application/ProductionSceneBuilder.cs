@@ -8,7 +8,6 @@ using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
 using ChromaRoll.Gui.Screens;
-using ChromaRoll.Common.Events;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
 
@@ -44,8 +43,6 @@ public static class ProductionSceneBuilder
         app.AddComponent<App>().SystemsRoot = systems;
         var appManagers = new SceneObject(app.Runtime, "AppManagers", app.Transform);
         appManagers.AddComponent<AppManagersCreator>();
-        // The gameplay bus: the player system raises the stages and the speed on it, the game screen listens.
-        new SceneObject(app.Runtime, "EventManager", app.Transform).AddComponent<EventManager>();
         var moduleManagers = new SceneObject(app.Runtime, "ModuleManagers", app.Transform);
         moduleManagers.AddComponent<ModuleManagersCreator>();
         ManagersSceneBuilder.Vibrations(moduleManagers.Transform, ConfigLoader.LoadVibrations());

@@ -38,6 +38,7 @@ internal sealed class ScreenRig : IDisposable
         Scope.Runtime.UI.Events.PointerSource = Pointer;
         Scope.Runtime.Localization.LoadFolder(global::ChromaRoll.Content.ContentLocator.PathOf(GameStartup.c_TextsFolder));
         RoutineHost.Init();
+        Scope.Object("EventManager").AddComponent<global::ChromaRoll.Common.Events.EventManager>();
         Scope.Runtime.Scenes.Register(ProductionSceneBuilder.Definition(Stack.GuiRig.c_SceneName));
         Scope.Runtime.Scenes.LoadScene(Stack.GuiRig.c_SceneName, LoadSceneMode.Additive);
 
