@@ -34,9 +34,9 @@ internal sealed class GameplayRig : IDisposable
 
     private readonly CompositeDisposable _disposables = new();
 
-    public GameplayRig(PlayerConfig? player = null, CoreConfig? core = null)
+    public GameplayRig(PlayerConfig? player = null, CoreConfig? core = null, string? prefsPath = null)
     {
-        Scope = new EngineScope();
+        Scope = new EngineScope(new ChromaRoll.Engine.EngineOptions { PreferencesPath = prefsPath });
         Scope.Host.FrameTime = 0.02f;
         Runtime.Log.OutputEnabled = false;
         Scope.Object("EventManager").AddComponent<EventManager>();
