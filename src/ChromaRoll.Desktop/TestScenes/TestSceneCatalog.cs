@@ -15,6 +15,8 @@ public static class TestSceneCatalog
         [GuiEffectsCheckScene.c_Name] = GuiEffectsCheckScene.Boot,
         [PrefsCheckScene.c_Name] = PrefsCheckScene.Boot,
         [ManagersCheckScene.c_Name] = ManagersCheckScene.Boot,
+        [ScreensCheckScene.c_LobbyName] = ScreensCheckScene.BootLobby,
+        [ScreensCheckScene.c_GameName] = ScreensCheckScene.BootGame,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

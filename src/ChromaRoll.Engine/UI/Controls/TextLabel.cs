@@ -138,8 +138,22 @@ public sealed class TextLabel : Graphic, ILayoutElement
             return;
         }
 
-        var style = Style(EffectiveFontSize * canvasScale, canvasScale);
+        // Scaled parents (pops, presses, bands that shrink) scale the glyphs as they scale the rectangle.
+        float scale = canvasScale * ScaleOfParents();
+        var style = Style(EffectiveFontSize * scale, scale);
         drawList.DrawText(_text, RectTransform.GetScreenRect(), DrawColor, style);
+    }
+
+    // The root canvas's own scale is the canvas scale, which the painter passes in.
+    private float ScaleOfParents()
+    {
+        float scale = 1f;
+        for (var t = Transform; t.Parent != null; t = t.Parent)
+        {
+            scale *= MathF.Abs(t.LocalScale.Y);
+        }
+
+        return scale;
     }
 
     private TextStyle Style(float screenFontSize, float scale) => new(screenFontSize)

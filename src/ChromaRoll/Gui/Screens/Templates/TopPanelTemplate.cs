@@ -29,7 +29,8 @@ public static class TopPanelTemplate
         panel.Transition = GuiController.AnimationType.None;
 
         var money = ScreenKit.Rect(band, "Money", ScreenKit.TopLeft, new Vector2(340f, 100f), new Vector2(60f, -36f));
-        ScreenKit.AddPanel(money).Sprite = ScreenArt.Pill;
+        var pill = ScreenKit.AddPanel(money, ScreenPalette.Outline.WithAlpha(0.85f));
+        pill.Sprite = ScreenArt.Pill;
         var coin = ScreenKit.Icon(money, "Coin", ScreenArt.Coin, ScreenKit.Left, CoinSize, new Vector2(-20f, 0f));
         coin.RectTransform.Pivot = ScreenKit.Left;
         panel.MoneyIcon = coin.RectTransform;
