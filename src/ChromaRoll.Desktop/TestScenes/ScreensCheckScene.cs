@@ -38,6 +38,9 @@ public static class ScreensCheckScene
     public const int c_Money = 1250;
     public const float c_Speed = 15f;
 
+    /// <summary>The panel sprite's tone below its lit top rows.</summary>
+    private const float c_PanelBodyTone = 0.93f;
+
     public static Color Backdrop => Scheme.BgColor;
 
     private static Scheme Scheme => ConfigLoader.Load(ConfigLoader.DefaultFolder).Color.ColorSchemes[0];
@@ -62,13 +65,14 @@ public static class ScreensCheckScene
         var playSize = LobbyScreenTemplate.PlaySize * k;
         var cardCentre = new Vector2((width / 2f) - (LobbyScreenTemplate.CardX * k), LobbyScreenTemplate.CardY * k);
         var buyCentre = cardCentre + (new Vector2(0f, -(LobbyScreenTemplate.CardSize.Y / 2f) + 26f + 70f) * k);
-        var coin = new Vector2((width / 2f) + ((-540f + 100f) * k), height - (86f * k));
+        var coinCentre = new Vector2(TopPanelTemplate.MoneyPosition.X - 20f + (TopPanelTemplate.CoinSize.X / 2f), -TopPanelTemplate.MoneyPosition.Y + (TopPanelTemplate.MoneySize.Y / 2f));
+        var coin = new Vector2((width / 2f) + ((coinCentre.X - (CanvasBase.c_DesignWidth / 2f)) * k), height - (coinCentre.Y * k));
         return
         [
             new("green play button", Around(centre - new Vector2(0f, playSize.Y * 0.32f), playSize.X * 0.8f, playSize.Y * 0.2f), ScreenPalette.Play * 0.9f, 40, 0.6f),
             new("white outlined play label", Around(centre, playSize.X * 0.5f, playSize.Y * 0.35f), Color.White, 30, 0.08f),
             new("orange buy button of the first upgrade", Around(buyCentre + new Vector2(60f * k, -40f * k), 200f * k, 14f * k), ScreenPalette.Accent * 0.9f, 45, 0.6f),
-            new("scheme-tinted upgrade card", Around(cardCentre + new Vector2(-200f * k, 0f), 20f * k, 40f * k), ScreenPalette.PanelFor(Scheme).WithAlpha(1f), 30, 0.6f),
+            new("scheme-tinted upgrade card", Around(cardCentre + new Vector2(-200f * k, 0f), 20f * k, 40f * k), CardColour(), 12, 0.6f),
             new("gold coin of the money", Around(coin, 30f * k, 30f * k), ScreenPalette.Gold, 70, 0.4f),
         ];
     }
@@ -92,6 +96,15 @@ public static class ScreensCheckScene
             new("green second fill after the marker", Around(new Vector2(barLeft + ((markerX + fillEnd) * 0.5f * k), barY), 30f * k, h), GameScreenTemplate.SecondFillColour, 12, 0.9f),
             new("dark track past the fill", Around(new Vector2(barLeft + ((fillEnd + barWidth - 30f) * 0.5f * k), barY), 16f * k, h), track, 14, 0.8f),
         ];
+    }
+
+    // The card over its shadow over the sky: the panel sprite's body tone, tinted, at the tint's alpha.
+    private static Color CardColour()
+    {
+        var panel = ScreenPalette.PanelFor(Scheme);
+        var underShadow = Color.Lerp(Backdrop, Color.Black, ScreenPalette.ShadowColor.A);
+        var body = (panel * c_PanelBodyTone).WithAlpha(1f);
+        return Color.Lerp(underShadow, body, panel.A).WithAlpha(1f);
     }
 
     private static RectangleF Around(Vector2 centre, float width, float height) => new(centre.X - (width / 2f), centre.Y - (height / 2f), width, height);

@@ -183,18 +183,22 @@ public static class ScreenKit
         return AddPanel(rect, colour, followScheme);
     }
 
-    /// <summary>Makes <paramref name="rect"/> a rounded panel with a shadow.</summary>
+    /// <summary>
+    /// Makes <paramref name="rect"/> a rounded panel with a shadow: its first children are the
+    /// shadow and the panel's body (the returned image), so whatever is added after lies on top.
+    /// </summary>
     public static Image AddPanel(RectTransform rect, Color? colour = null, bool followScheme = false)
     {
         ArgumentNullException.ThrowIfNull(rect);
         ShadowOf(rect);
-        var image = rect.SceneObject.AddComponent<Image>();
+        var body = Stretch(rect, "Body").SceneObject;
+        var image = body.AddComponent<Image>();
         image.Sprite = ScreenArt.Panel;
         image.Type = ImageMode.Sliced;
         image.Color = colour ?? ScreenPalette.DefaultPanel.WithAlpha(0.92f);
         if (followScheme)
         {
-            rect.SceneObject.AddComponent<SchemeTint>();
+            body.AddComponent<SchemeTint>();
         }
 
         return image;
@@ -222,7 +226,10 @@ public static class ScreenKit
         return image;
     }
 
-    /// <summary>Opens and closes <paramref name="controller"/> with its <paramref name="parts"/> popping in one after another.</summary>
+    /// <summary>
+    /// Opens and closes <paramref name="controller"/> with its <paramref name="parts"/> popping in one
+    /// after another. Pop parts inside a band, never the band itself, whose scale fits the screen.
+    /// </summary>
     public static GuiPopupTweener PopIn(GuiController controller, float delayBetween, params Transform[] parts)
     {
         ArgumentNullException.ThrowIfNull(controller);

@@ -21,8 +21,11 @@ public static class GameScreenTemplate
     public const string c_TapTerm = "STR_TAP";
     public const string c_SwipeTerm = "STR_SWIPE";
 
+    /// <summary>The dark rim around the pass marker's white post.</summary>
+    public const float c_MarkerRim = 5f;
+
     public static readonly Vector2 BarSize = new(860f, 64f);
-    public static readonly Vector2 MarkerSize = new(18f, 104f);
+    public static readonly Vector2 MarkerSize = new(22f, 104f);
     public static readonly Color FillColour = ScreenPalette.Blue;
     public static readonly Color SecondFillColour = ScreenPalette.Play;
 
@@ -81,12 +84,17 @@ public static class GameScreenTemplate
         slider.FillRect = fill;
         slider.SetValueWithoutNotify(0f);
 
+        // A white post with a dark rim, so it reads over either fill.
         var marker = ScreenKit.Rect(bar, "PassMarker", ScreenKit.Left, MarkerSize, Vector2.Zero, ScreenKit.Centre);
-        var markerImage = marker.SceneObject.AddComponent<Image>();
-        markerImage.Sprite = ScreenArt.Pill;
-        markerImage.Type = ImageMode.Sliced;
-        markerImage.Color = Color.White;
-        markerImage.RaycastTarget = false;
+        var rim = marker.SceneObject.AddComponent<Image>();
+        rim.Color = ScreenPalette.Outline;
+        rim.RaycastTarget = false;
+        var post = ScreenKit.Stretch(marker, "Post");
+        post.OffsetMin = new Vector2(c_MarkerRim, c_MarkerRim);
+        post.OffsetMax = new Vector2(-c_MarkerRim, -c_MarkerRim);
+        var postImage = post.SceneObject.AddComponent<Image>();
+        postImage.Color = Color.White;
+        postImage.RaycastTarget = false;
         ScreenKit.Icon(marker, "Flag", ScreenArt.Star, ScreenKit.Top, new Vector2(56f, 56f), new Vector2(0f, 40f), ScreenPalette.Gold);
 
         screen.SpeedProgress = slider;
@@ -118,7 +126,7 @@ public static class GameScreenTemplate
         group.BlocksRaycasts = false;
         ScreenKit.Label(hint, "Caption", ScreenKit.Top, new Vector2(860f, 80f), Vector2.Zero, c_SwipeTerm, 64f);
         ScreenKit.Pill(hint, "Track", ScreenKit.Centre, new Vector2(620f, 26f), new Vector2(0f, -10f), new Color(1f, 1f, 1f, 0.45f));
-        ScreenKit.Icon(hint, "Left", ScreenArt.Chevron, ScreenKit.Centre, new Vector2(70f, 70f), new Vector2(-360f, -10f)).Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        ScreenKit.Icon(hint, "Left", ScreenArt.ChevronLeft, ScreenKit.Centre, new Vector2(70f, 70f), new Vector2(-360f, -10f));
         ScreenKit.Icon(hint, "Right", ScreenArt.Chevron, ScreenKit.Centre, new Vector2(70f, 70f), new Vector2(360f, -10f));
         var hand = ScreenKit.Icon(hint, "Hand", ScreenArt.Hand, ScreenKit.Centre, new Vector2(170f, 170f), new Vector2(-225f, -60f));
         screen.MoveTutor = group;

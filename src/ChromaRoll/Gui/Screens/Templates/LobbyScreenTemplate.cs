@@ -59,7 +59,7 @@ public static class LobbyScreenTemplate
             lobby.UpgradeButtons.Add(UpgradeCard(bottom, i, new Vector2(x, CardY)));
         }
 
-        ScreenKit.PopIn(lobby, 0.08f, top.Transform, play.Rect.Transform, collection.Rect.Transform);
+        ScreenKit.PopIn(lobby, 0.08f, title.Transform, play.Rect.Transform, collection.Rect.Transform);
     }
 
     private static UpgradeButton UpgradeCard(RectTransform parent, int index, Vector2 position)

@@ -13,6 +13,8 @@ namespace ChromaRoll.Gui.Screens.Templates;
 public static class TopPanelTemplate
 {
     public static readonly Vector2 BandSize = new(1080f, 170f);
+    public static readonly Vector2 MoneySize = new(300f, 100f);
+    public static readonly Vector2 MoneyPosition = new(56f, -36f);
     public static readonly Vector2 CoinSize = new(120f, 120f);
     public static readonly Vector2 SettingsSize = new(130f, 130f);
 
@@ -28,8 +30,8 @@ public static class TopPanelTemplate
         var panel = root.AddComponent<TopPanel>();
         panel.Transition = GuiController.AnimationType.None;
 
-        var money = ScreenKit.Rect(band, "Money", ScreenKit.TopLeft, new Vector2(340f, 100f), new Vector2(60f, -36f));
-        var pill = ScreenKit.AddPanel(money, ScreenPalette.Outline.WithAlpha(0.85f));
+        var money = ScreenKit.Rect(band, "Money", ScreenKit.TopLeft, MoneySize, MoneyPosition);
+        var pill = ScreenKit.AddPanel(money, ScreenPalette.Outline);
         pill.Sprite = ScreenArt.Pill;
         var coin = ScreenKit.Icon(money, "Coin", ScreenArt.Coin, ScreenKit.Left, CoinSize, new Vector2(-20f, 0f));
         coin.RectTransform.Pivot = ScreenKit.Left;
