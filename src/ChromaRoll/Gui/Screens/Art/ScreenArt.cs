@@ -137,11 +137,11 @@ public static class ScreenArt
 
     private static Sprite PaintPill()
     {
-        const int h = 64;
-        const int w = h + 2;
-        var canvas = new ArtCanvas(w, h);
-        float r = h / 2f;
-        canvas.Fill(p => ArtCanvas.Capsule(p, new Vector2(r, r), new Vector2(w - r, r), r - 1f), Color.White);
+        // Two straight texels between the round ends, each way, so the slices stretch cleanly whatever the size.
+        const int s = 66;
+        const float r = 32f;
+        var canvas = new ArtCanvas(s, s);
+        canvas.Fill(p => ArtCanvas.RoundedBox(p, Centre(s), new Vector2((s / 2f) - 0.5f), r - 0.5f), Color.White);
         return canvas.ToSprite("ScreenPill", new Border(r, r, r, r));
     }
 
