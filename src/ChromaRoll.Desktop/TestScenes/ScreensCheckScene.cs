@@ -63,7 +63,7 @@ public static class ScreensCheckScene
         float k = s * b;
         var centre = new Vector2(width / 2f, LobbyScreenTemplate.PlayPosition.Y * k);
         var playSize = LobbyScreenTemplate.PlaySize * k;
-        var cardCentre = new Vector2((width / 2f) - (LobbyScreenTemplate.CardX * k), LobbyScreenTemplate.CardY * k);
+        var cardCentre = new Vector2((width / 2f) + (LobbyScreenTemplate.CardPlace(0, LobbyScreenTemplate.UpgradeCount).X * k), LobbyScreenTemplate.CardY * k);
         var buyCentre = cardCentre + (new Vector2(0f, -(LobbyScreenTemplate.CardSize.Y / 2f) + 26f + 70f) * k);
         var coinCentre = new Vector2(TopPanelTemplate.MoneyPosition.X - 20f + (TopPanelTemplate.CoinSize.X / 2f), -TopPanelTemplate.MoneyPosition.Y + (TopPanelTemplate.MoneySize.Y / 2f));
         var coin = new Vector2((width / 2f) + ((coinCentre.X - (CanvasBase.c_DesignWidth / 2f)) * k), height - (coinCentre.Y * k));

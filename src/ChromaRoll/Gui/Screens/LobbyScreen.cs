@@ -38,16 +38,28 @@ public sealed class LobbyScreen : GuiController
     {
         _started = false;
         PlayBtn?.Lock(false, this);
-        for (int i = 0; i < UpgradeButtons.Count; i++)
-        {
-            UpgradeButtons[i].Init(i);
-        }
+        BindUpgradeButtons();
 
         LifetimeDisposables.Add(App.Common.ResolveAsync<CGame>().Subscribe(this, static (game, lobby) =>
         {
             lobby._game = game;
             lobby.LifetimeDisposables.Add(Modules.All.ResolveAsync<CGUI>().Subscribe(lobby, static (gui, lobby) => lobby.Bind(gui)));
         }));
+    }
+
+    // The template holds one card per shipped upgrade; a card without an upgrade in the running configuration hides.
+    private void BindUpgradeButtons()
+    {
+        int configured = App.Common.Resolve<CConfig>()?.UpgradeConfig.Value?.Upgrades.Length ?? UpgradeButtons.Count;
+        for (int i = 0; i < UpgradeButtons.Count; i++)
+        {
+            bool sold = i < configured;
+            UpgradeButtons[i].SceneObject.SetActive(sold);
+            if (sold)
+            {
+                UpgradeButtons[i].Init(i);
+            }
+        }
     }
 
     private void Bind(CGUI gui)

@@ -72,6 +72,18 @@ public sealed class LobbyAndTopPanelTests
         Assert.Equal([0, 1], lobby.UpgradeButtons.Select(b => b.Id).ToArray());
     }
 
+    [Fact]
+    public void Lobby_WithFewerUpgradesThanCards_HidesTheCardsWithoutOne()
+    {
+        using var rig = new ScreenRig(upgrades: new UpgradesConfig { Upgrades = [new GunUpgrade { UpgradePrices = [10] }] });
+        var lobby = rig.Gui.Show<LobbyScreen>(DisplayMode.Screen)!;
+        rig.Step();
+
+        Assert.True(lobby.UpgradeButtons[0].SceneObject.ActiveSelf);
+        Assert.All(lobby.UpgradeButtons.Skip(1), b => Assert.False(b.SceneObject.ActiveSelf));
+        Assert.Empty(rig.Scope.Errors);
+    }
+
     [Theory]
     [InlineData(0, 0, "level 1", "0")]
     [InlineData(1, 250, "level 2", "250")]

@@ -3,6 +3,7 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Gui.Screens.Art;
+using ChromaRoll.Managers.Config;
 
 namespace ChromaRoll.Gui.Screens.Templates;
 
@@ -18,8 +19,8 @@ public static class LobbyScreenTemplate
     public const string c_UpgradeTermPrefix = "STR_UPGRADE_";
     public const string c_MaxTerm = "STR_UPGRADE_MAX";
 
-    /// <summary>How many upgrade cards the lobby holds: one per authored upgrade.</summary>
-    public const int c_UpgradeCount = 2;
+    public const float c_RowWidth = 1000f;
+    public const float c_CardGap = 30f;
 
     public static readonly Vector2 PlaySize = new(600f, 210f);
     public static readonly Vector2 PlayPosition = new(0f, 170f);
@@ -27,7 +28,20 @@ public static class LobbyScreenTemplate
     public static readonly Vector2 CollectionPosition = new(420f, 170f);
     public static readonly Vector2 CardSize = new(470f, 330f);
     public static readonly float CardY = 490f;
-    public static readonly float CardX = 250f;
+
+    // One card per upgrade of the shipped upgrades.json, read once.
+    private static readonly Lazy<int> s_upgradeCount = new(() => ConfigLoader.LoadUpgrades().Upgrades.Length);
+
+    /// <summary>How many upgrade cards the lobby holds: one per authored upgrade.</summary>
+    public static int UpgradeCount => s_upgradeCount.Value;
+
+    /// <summary>The centre x of card <paramref name="index"/> of <paramref name="count"/>, and the cards' width, in the bottom band.</summary>
+    public static (float X, float Width) CardPlace(int index, int count)
+    {
+        float width = MathF.Min(CardSize.X, (c_RowWidth - ((count - 1) * c_CardGap)) / Math.Max(1, count));
+        float step = width + c_CardGap;
+        return ((index - ((count - 1) / 2f)) * step, width);
+    }
 
     public static Template Template { get; } = new(nameof(LobbyScreen), Build);
 
@@ -53,24 +67,26 @@ public static class LobbyScreenTemplate
         ScreenKit.Icon(collection.Rect, "Shine", ScreenArt.Circle, ScreenKit.Centre, new Vector2(30f, 30f), new Vector2(-18f, 26f), new Engine.Graphics.Color(1f, 1f, 1f, 0.8f));
         lobby.CollectionButton = collection.Button;
 
-        for (int i = 0; i < c_UpgradeCount; i++)
+        int count = UpgradeCount;
+        for (int i = 0; i < count; i++)
         {
-            float x = (i - ((c_UpgradeCount - 1) / 2f)) * CardX * 2f;
-            lobby.UpgradeButtons.Add(UpgradeCard(bottom, i, new Vector2(x, CardY)));
+            var (x, width) = CardPlace(i, count);
+            lobby.UpgradeButtons.Add(UpgradeCard(bottom, i, new Vector2(x, CardY), width));
         }
 
         ScreenKit.PopIn(lobby, 0.08f, title.Transform, play.Rect.Transform, collection.Rect.Transform);
     }
 
-    private static UpgradeButton UpgradeCard(RectTransform parent, int index, Vector2 position)
+    private static UpgradeButton UpgradeCard(RectTransform parent, int index, Vector2 position, float width)
     {
-        var card = ScreenKit.Rect(parent, $"Upgrade{index}", ScreenKit.Bottom, CardSize, position, ScreenKit.Centre);
+        var card = ScreenKit.Rect(parent, $"Upgrade{index}", ScreenKit.Bottom, CardSize with { X = width }, position, ScreenKit.Centre);
+        float inner = width - 40f;
         ScreenKit.AddPanel(card, followScheme: true);
         var upgrade = card.SceneObject.AddComponent<UpgradeButton>();
-        ScreenKit.Label(card, "Name", ScreenKit.Top, new Vector2(430f, 70f), new Vector2(0f, -22f), c_UpgradeTermPrefix + index, 54f);
-        upgrade.LevelLabel = ScreenKit.Label(card, "Level", ScreenKit.Top, new Vector2(430f, 56f), new Vector2(0f, -98f), null, 44f, ScreenPalette.Gold);
+        ScreenKit.Label(card, "Name", ScreenKit.Top, new Vector2(inner, 70f), new Vector2(0f, -22f), c_UpgradeTermPrefix + index, 54f);
+        upgrade.LevelLabel = ScreenKit.Label(card, "Level", ScreenKit.Top, new Vector2(inner, 56f), new Vector2(0f, -98f), null, 44f, ScreenPalette.Gold);
 
-        var buy = ScreenKit.Button(card, "Buy", ScreenKit.Bottom, new Vector2(400f, 140f), new Vector2(0f, 26f), ScreenPalette.Accent, null);
+        var buy = ScreenKit.Button(card, "Buy", ScreenKit.Bottom, new Vector2(inner - 30f, 140f), new Vector2(0f, 26f), ScreenPalette.Accent, null);
         ScreenKit.Icon(buy.Rect, "Coin", ScreenArt.Coin, ScreenKit.Left, new Vector2(92f, 92f), new Vector2(30f, 6f)).RectTransform.Pivot = ScreenKit.Left;
         var price = ScreenKit.Stretch(buy.Rect, "Price");
         price.OffsetMin = new Vector2(130f, 16f);
@@ -78,9 +94,9 @@ public static class LobbyScreenTemplate
         upgrade.Price = ScreenKit.AddLabel(price, null, 70f);
         upgrade.BuyButton = buy.Button;
 
-        var max = ScreenKit.Rect(card, "Max", ScreenKit.Bottom, new Vector2(400f, 140f), new Vector2(0f, 26f));
+        var max = ScreenKit.Rect(card, "Max", ScreenKit.Bottom, new Vector2(inner - 30f, 140f), new Vector2(0f, 26f));
         ScreenKit.AddPanel(max, ScreenPalette.Gold);
-        ScreenKit.Label(max, "Text", ScreenKit.Centre, new Vector2(360f, 120f), Vector2.Zero, c_MaxTerm, 76f);
+        ScreenKit.Label(max, "Text", ScreenKit.Centre, new Vector2(inner - 70f, 120f), Vector2.Zero, c_MaxTerm, 76f);
         max.SceneObject.SetActive(false);
         upgrade.MaxButton = max.SceneObject;
         return upgrade;
