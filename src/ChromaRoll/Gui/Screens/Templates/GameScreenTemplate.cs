@@ -57,7 +57,8 @@ public static class GameScreenTemplate
     private static void BuildSpeedBar(RectTransform parent, GameScreen screen)
     {
         var bar = ScreenKit.Rect(parent, "Bar", ScreenKit.Bottom, BarSize, new Vector2(0f, 40f));
-        ScreenKit.Label(bar, "Caption", ScreenKit.Top, new Vector2(600f, 70f), new Vector2(0f, 80f), c_SpeedTerm, 56f);
+        // Over the bar's left end, clear of the pass marker's star.
+        ScreenKit.Label(bar, "Caption", ScreenKit.TopLeft, new Vector2(420f, 70f), new Vector2(16f, 80f), c_SpeedTerm, 56f, alignment: TextAnchor.MiddleLeft);
         var track = ScreenKit.Stretch(bar, "Track").SceneObject.AddComponent<Image>();
         track.Sprite = ScreenArt.Pill;
         track.Type = ImageMode.Sliced;

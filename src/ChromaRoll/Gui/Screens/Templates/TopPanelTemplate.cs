@@ -41,7 +41,8 @@ public static class TopPanelTemplate
         moneyRect.OffsetMax = new Vector2(-24f, 0f);
         panel.MoneyLabel = ScreenKit.AddLabel(moneyRect, null, 64f, ScreenPalette.Text, Engine.UI.TextAnchor.MiddleCenter);
 
-        panel.LevelLabel = ScreenKit.Label(band, "Level", ScreenKit.Top, new Vector2(360f, 110f), new Vector2(0f, -30f), null, 76f);
+        // Between the money and the settings button, clear of both.
+        panel.LevelLabel = ScreenKit.Label(band, "Level", ScreenKit.Top, new Vector2(320f, 110f), new Vector2(30f, -30f), null, 76f);
 
         var entry = ScreenKit.Rect(band, "SettingsEntry", ScreenKit.TopRight, SettingsSize, new Vector2(-50f, -20f));
         panel.SettingsEntry = entry;
