@@ -134,6 +134,15 @@ public sealed class GameScreen : GuiController
         KillMoveHandTween();
     }
 
+    // A screen destroyed without being closed (its scene unloaded) leaves nothing listening either.
+    protected override void OnComponentDestruction()
+    {
+        KillHandTween();
+        KillMoveHandTween();
+        StopListening();
+        _inputDisposable.Dispose();
+    }
+
     protected override void Init()
     {
         LifetimeDisposables.Add(App.Common.ResolveAsync<CGame>().Subscribe(this, static (game, screen) =>

@@ -177,6 +177,21 @@ public sealed class GameScreenTests
         Assert.Empty(rig.Scope.Errors);
     }
 
+    [Fact]
+    public void DestroyedWithoutClosing_LeavesNoListenerOnTheBus()
+    {
+        using var rig = new ScreenRig();
+        var screen = Show(rig);
+        var bus = EventManager.Instance!;
+        Assert.NotNull(bus.OneParamTable[Events.Player_Speed]);
+
+        Engine.Objects.SceneObject.Destroy(screen.SceneObject);
+        rig.Step();
+
+        Assert.Null(bus.OneParamTable.GetValueOrDefault(Events.Player_Speed));
+        Assert.Null(bus.ParameterlessTable.GetValueOrDefault(Events.Speed_Stage_Start));
+    }
+
     private static GameScreen Show(ScreenRig rig)
     {
         var screen = rig.Gui.Show<GameScreen>(DisplayMode.Screen)!;
