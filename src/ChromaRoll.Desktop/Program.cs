@@ -1,6 +1,7 @@
 using ChromaRoll.Application;
 using ChromaRoll.Content;
 using ChromaRoll.Content.Levels;
+using ChromaRoll.Desktop.Capture;
 using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Desktop.Host;
 using ChromaRoll.Desktop.Rendering;
@@ -32,7 +33,7 @@ public static class Program
 
             if (options.RenderLevel is int number && !options.ShowHelp)
             {
-                boot = LevelPicture(number, options.View);
+                boot = LevelPicture(number, options);
             }
             else if (options.TestScene == null && !options.ShowHelp)
             {
@@ -60,6 +61,7 @@ public static class Program
             return 0;
         }
 
+        DeveloperMode.Enabled = options.Dev;
         return new DesktopHost(options, CreateRenderers, boot).Run();
     }
 
@@ -83,7 +85,7 @@ public static class Program
     }
 
     // The shipped levels are read before the window opens, so a bad level number or file is told at once.
-    private static Action<EngineRuntime> LevelPicture(int number, PictureView view)
+    private static Action<EngineRuntime> LevelPicture(int number, DesktopOptions options)
     {
         var (_, catalog) = LevelCatalog.LoadShipped();
         if (number > catalog.Count)
@@ -91,9 +93,15 @@ public static class Program
             throw new OptionsException($"option --render-level: there is no level {number} (the game has {catalog.Count}).");
         }
 
-        return LevelPictureScene.Boot(catalog, number, view);
+        return LevelPictureScene.Boot(catalog, number, options.View, options.PictureQuality, options.PictureDownsample, options.RatePicture);
     }
 
     /// <summary>The 3D render systems, drawn in this order before the UI; created once the window exists.</summary>
-    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime, TextureCache textures) => [new RaylibRenderer3D(textures)];
+    private static IReadOnlyList<IEngineSystem> CreateRenderers(EngineRuntime runtime, TextureCache textures)
+    {
+        var renderer = new RaylibRenderer3D(textures);
+        runtime.Rendering.ShaderWarmUp = renderer;
+        runtime.ScreenCapture.TextureBackend = new RaylibTextureCapture(renderer, runtime.Log);
+        return [renderer];
+    }
 }

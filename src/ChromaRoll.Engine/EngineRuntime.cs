@@ -1,4 +1,5 @@
 using ChromaRoll.Engine.Awaitables;
+using ChromaRoll.Engine.Diagnostics;
 using ChromaRoll.Engine.Localization;
 using ChromaRoll.Engine.Logging;
 using ChromaRoll.Engine.Objects;
@@ -34,6 +35,8 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly int _maxFixedSteps;
     private PhysicsWorld? _physics;
     private bool _quit;
+    private bool _paused;
+    private int _vSyncCount = 1;
 
     private enum PhysicsPass
     {
@@ -133,6 +136,9 @@ public sealed partial class EngineRuntime : IDisposable
 
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>Time and allocated bytes per part of the frame, for benchmarks; off unless enabled.</summary>
+    public FrameProfile Profile { get; } = new();
+
     /// <summary>Haptics, device rating, links, uptime, HTTP and quality presets.</summary>
     public Platform.PlatformServices Platform { get; } = new();
 
@@ -151,7 +157,34 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Frames per second the host should aim for; -1 lets it choose.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Displayed frames to wait for between frames: 0 lets <see cref="TargetFrameRate"/> alone govern, 1 waits for each refresh.</summary>
+    public int VSyncCount
+    {
+        get => _vSyncCount;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _vSyncCount = value;
+        }
+    }
+
     public bool IsQuitting => _quit;
+
+    /// <summary>
+    /// While set (the window is minimised or has lost focus), a frame only draws what the last one
+    /// left: no input, no clocks, hooks, physics, routines, timers or tweens, and every voice holds.
+    /// Clearing it resumes everything where it stood.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            _paused = value;
+            Audio.Paused = value;
+        }
+    }
 
     public bool IsDisposed { get; private set; }
 
@@ -183,16 +216,26 @@ public sealed partial class EngineRuntime : IDisposable
     public void Step(float unscaledDelta)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (_paused)
+        {
+            RunSystems(EnginePhase.Render);
+            return;
+        }
+
         var clock = Clock;
+        var profile = Profile;
+        profile.BeginFrame();
         clock.BeginFrame(unscaledDelta);
         TimeProvider.SetTime(clock.FrameTime);
         UnscaledTimeProvider.SetTime(clock.UnscaledTime);
         RunSystems(EnginePhase.Input);
+        profile.Mark(ProfilePhase.Input);
 
         // New objects start at the top of each fixed step, or after the fixed steps when there are none.
         if (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-6f)
         {
             RunPhysics(PhysicsPass.RestorePoses);
+            profile.Mark(ProfilePhase.RestorePoses);
         }
 
         int steps = 0;
@@ -208,21 +251,31 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         RunPhysics(PhysicsPass.Interpolate);
+        profile.Mark(ProfilePhase.Interpolate);
         Lifecycle.ProcessStarts();
+        profile.Mark(ProfilePhase.Starts);
         Lifecycle.RunFrame();
+        profile.Mark(ProfilePhase.FrameHooks);
 
         Scenes.Update();
         Routines.Update();
+        profile.Mark(ProfilePhase.Routines);
         FrameProvider.Step();
         TimeProvider.FireDue();
         UnscaledTimeProvider.FireDue();
         Awaits.UpdateFrame();
+        profile.Mark(ProfilePhase.ReactiveAndWaits);
         Tweens.UpdateFrame(clock.FrameDeltaTime, clock.UnscaledDeltaTime);
+        profile.Mark(ProfilePhase.Tweens);
         RunSystems(EnginePhase.Frame);
+        profile.Mark(ProfilePhase.FrameSystems);
 
         Lifecycle.RunLateStep();
+        profile.Mark(ProfilePhase.LateHooks);
         RunSystems(EnginePhase.AfterLateStep);
+        profile.Mark(ProfilePhase.AfterLateSystems);
         RunSystems(EnginePhase.Render);
+        profile.Mark(ProfilePhase.Render);
 
         Awaits.UpdateEndOfFrame();
         Lifecycle.FlushDestroyQueue();
@@ -234,6 +287,7 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         RunSystems(EnginePhase.EndOfFrame);
+        profile.Mark(ProfilePhase.EndOfFrame);
     }
 
     /// <summary>Sends the quit hook to every object, destroys all scenes and saves preferences.</summary>
@@ -287,16 +341,22 @@ public sealed partial class EngineRuntime : IDisposable
         var clock = Clock;
 
         // Objects enabled by the previous fixed step start before this one.
+        var profile = Profile;
         Lifecycle.ProcessStarts();
+        profile.Mark(ProfilePhase.Starts);
         clock.InFixedStep = true;
         try
         {
             clock.AdvanceFixed();
             Lifecycle.RunFixedStep();
+            profile.Mark(ProfilePhase.FixedHooks);
             Tweens.UpdateFixed(clock.FixedDeltaTime);
+            profile.Mark(ProfilePhase.FixedTweens);
             RunSystems(EnginePhase.FixedStep);
+            profile.Mark(ProfilePhase.FixedSystems);
             RunPhysics(PhysicsPass.Step);
             Awaits.UpdateFixed();
+            profile.Mark(ProfilePhase.FixedWaits);
         }
         finally
         {

@@ -1,71 +1,199 @@
 using System.Diagnostics;
 using System.Globalization;
 using ChromaRoll.Content.Levels;
+using ChromaRoll.Engine.Diagnostics;
 using ChromaRoll.Gameplay;
+using ChromaRoll.Gameplay.Autoplay;
+using Jitter2;
 
 namespace ChromaRoll.Bench.Levels;
 
 /// <summary>
-/// Plays every shipped level with the autoplay bot in the headless host, one fixed step (0.02 s) a
-/// frame, and reports how many times faster than real time each level plays, and the cost of a
-/// step in the destruction stage (from the stage's start until a second after the ball has struck
-/// the building; the level is played on to its result) with the building's chunk count and how many of them broke loose.
-/// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- levels [--rounds N]</c>.
+/// Plays every shipped level with the autoplay bot in the headless level session, one fixed step
+/// (0.02 s) a frame, and reports how many times faster than real time each level plays; beside it
+/// the figure Jitter2's own steps alone would allow, the cost of a step in the destruction stage
+/// (from the stage's start until a second after the ball has struck the building; the level is
+/// played on to its result), and the managed bytes the main thread allocated per step on the track
+/// and in the destruction stage after its first second. Then where the time of a step goes, phase by
+/// phase, on the track and in the destruction stage.
 /// </summary>
+/// <remarks>
+/// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- levels [--rounds N] [--level N]
+/// [--threads N] [--multithreaded-from N] [--keep-workers-awake 0|1]</c>. The first play of the process is reported on its own: its
+/// building is the first to break, with cold code; every level is then played once unmeasured.
+/// </remarks>
 public static class LevelPlayBenchmark
 {
     private const float c_FrameTime = 0.02f;
     private const int c_MaxFrames = 60 * 50;
     private const int c_AfterImpactFrames = 50;
 
+    /// <summary>Frames after the load and after the destruction stage starts that are left out of the allocation figures.</summary>
+    private const int c_SettleFrames = 50;
+
+    private static readonly ProfilePhase[] s_phases = Enum.GetValues<ProfilePhase>();
+    private static readonly World.Timings[] s_jitterStages = Enum.GetValues<World.Timings>().Where(t => t != World.Timings.Last).ToArray();
+
+
     public static void Run(string[] args)
     {
-        int rounds = args.Length >= 2 && args[0] == "--rounds" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
-        var (config, catalog) = LevelCatalog.LoadShipped();
-        using var session = new LevelSession(config, catalog, c_FrameTime);
+        int rounds = 5;
+        int? threads = null;
+        int? multiThreadedFrom = null;
+        int? only = null;
+        bool keepAwake = true;
+        for (int a = 0; a + 1 < args.Length; a += 2)
+        {
+            int value = int.Parse(args[a + 1], CultureInfo.InvariantCulture);
+            switch (args[a])
+            {
+                case "--rounds":
+                    rounds = Math.Max(1, value);
+                    break;
+                case "--threads":
+                    threads = value;
+                    break;
+                case "--multithreaded-from":
+                    multiThreadedFrom = value;
+                    break;
+                case "--level":
+                    only = value - 1;
+                    break;
+                case "--keep-workers-awake":
+                    keepAwake = value != 0;
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option {args[a]}; use --rounds N, --level N, --threads N, --multithreaded-from N or --keep-workers-awake 0|1.");
+            }
+        }
 
-        // One unmeasured play first, so the JIT and Jitter's first contacts are paid for.
-        Play(session, 0);
-        Console.WriteLine($"Levels played by the bot, best of {rounds} rounds; one frame is one fixed step of {c_FrameTime} s.");
-        Console.WriteLine("| Level | Result | Game time | Wall time | Times real time | Destruction steps | Mean step | Worst step | Chunks | Loose |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        if (threads is { } count)
+        {
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(count);
+        }
+
+        var (config, catalog) = LevelCatalog.LoadShipped();
+        long start = Stopwatch.GetTimestamp();
+        using var session = new LevelSession(config, catalog, c_FrameTime);
+        if (multiThreadedFrom is { } from)
+        {
+            session.Runtime.Physics.MultiThreadedFromActiveBodies = from;
+        }
+
+        // Headless, no renderer wants the cores: the physics workers may stay awake through a breaking building.
+        session.Runtime.Physics.KeepWorkersAwake = keepAwake;
+        double setUpMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+        var first = Play(session, 0, null);
+
+        // Then every level once unmeasured, so the rounds time compiled code, not the runtime's tiering.
         for (int i = 0; i < catalog.Count; i++)
         {
-            Measure? best = null;
+            Play(session, i, null);
+        }
+
+        Console.WriteLine($"Levels played by the bot: {Environment.ProcessorCount} cores, .NET {Environment.Version}, load {MachineLoad.Describe()}; median of {rounds} rounds; one frame is one fixed step of {c_FrameTime} s.");
+        Console.WriteLine($"Jitter2: {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} threads, worker pool from {session.Runtime.Physics.MultiThreadedFromActiveBodies} awake bodies, workers kept awake between busy steps: {keepAwake}.");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Session set-up (physics warm-up included) {setUpMs:0} ms. First building break of the process ({catalog.FileNames[0]}): worst step {first.WorstStepMs:0.00} ms, mean {first.MeanStepMs:0.00} ms."));
+        Console.WriteLine("Times real time: game time / wall time of the whole play. Jitter alone: game time / the time of Jitter2's World.Step calls in it.");
+        Console.WriteLine("Bytes a step: managed bytes the main thread allocated per step, on the track after the first second and in the destruction stage after its first second.");
+        Console.WriteLine();
+        Console.WriteLine("| Level | Result | Game time | Wall time | × real time | Jitter alone | Destruction steps | Mean step | Worst step | Chunks | Loose | Bytes a step, track | Bytes a step, destruction |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        var track = new PhaseTotals();
+        var destruction = new PhaseTotals();
+        for (int i = only ?? 0; i < (only + 1 ?? catalog.Count); i++)
+        {
+            var plays = new Measure[rounds];
             for (int r = 0; r < rounds; r++)
             {
-                var m = Play(session, i);
-                if (best == null || m.Wall < best.Value.Wall)
-                {
-                    best = m;
-                }
+                plays[r] = Play(session, i, (track, destruction));
             }
 
-            var b = best!.Value;
-            double game = b.Frames * c_FrameTime;
+            Array.Sort(plays, (a, b) => a.Wall.CompareTo(b.Wall));
+            var m = plays[rounds / 2];
+            double game = m.Frames * c_FrameTime;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {catalog.FileNames[i]} | {(b.Won == true ? "won" : b.Won == false ? "lost" : "unfinished")} | {game:0.0} s | {b.Wall * 1000:0} ms | {game / b.Wall:0}x | {b.DestructionSteps} | {b.MeanStepMs:0.00} ms | {b.WorstStepMs:0.00} ms | {b.Chunks} | {b.Loose} |"));
+                $"| {catalog.FileNames[i]} | {(m.Won == true ? "won" : m.Won == false ? "lost" : "unfinished")} | {game:0.0} s | {m.Wall * 1000:0} ms | {game / m.Wall:0}× | {game / m.JitterSeconds:0}× | {m.DestructionSteps} | {m.MeanStepMs:0.00} ms | {m.WorstStepMs:0.00} ms | {m.Chunks} | {m.Loose} | {m.TrackBytesPerStep:0} | {m.DestructionBytesPerStep:0} |"));
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"Where a step's time goes, µs per step, all levels and rounds: track {track.Steps} steps (scale and speed stages), destruction {destruction.Steps} steps (to the level's result).");
+        Console.WriteLine("Bytes: allocated per step, each stage after its first second, as in the table above.");
+        Console.WriteLine("| Phase | Track µs | Destruction µs | Track bytes | Destruction bytes |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (var phase in s_phases)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {phase} | {track.PerStep(phase):0.0} | {destruction.PerStep(phase):0.0} | {track.BytesPerStep(phase):0} | {destruction.BytesPerStep(phase):0} |"));
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| whole step | {track.PerStepTotal():0.0} | {destruction.PerStepTotal():0.0} |"));
+        Console.WriteLine();
+        Console.WriteLine("Inside Jitter2's World.Step (its own timings), µs per step:");
+        Console.WriteLine("| Jitter2 stage | Track | Destruction |");
+        Console.WriteLine("|---|---|---|");
+        foreach (var stage in s_jitterStages)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {stage} | {track.JitterPerStep(stage):0.0} | {destruction.JitterPerStep(stage):0.0} |"));
         }
     }
 
-    private static Measure Play(LevelSession session, int index)
+    /// <summary>One play of level <paramref name="index"/>; the profile's phases go to <paramref name="totals"/> when given.</summary>
+    private static Measure Play(LevelSession session, int index, (PhaseTotals Track, PhaseTotals Destruction)? totals)
     {
         session.Load(index);
-        var clock = Stopwatch.StartNew();
+        var profile = session.Runtime.Profile;
+        profile.Reset();
+        profile.Enabled = true;
+        double jitterBefore = 0;
         int frames = 0;
         int destructionSteps = 0;
-        double destructionTicks = 0;
-        double worst = 0;
+        long destructionTicks = 0;
+        long worst = 0;
         int afterImpact = -1;
-        var ball = session.Level!.Player!;
+        int destructionFrames = 0;
+        long trackBytes = 0;
+        int trackSteps = 0;
+        long destructionBytes = 0;
+        int destructionBytesSteps = 0;
+        bool inDestruction = false;
+        var settledBytes = new long[s_phases.Length];
+        var ball = session.Ball;
+        long start = Stopwatch.GetTimestamp();
         while (frames < c_MaxFrames && (afterImpact < c_AfterImpactFrames || session.Result == null))
         {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             long before = Stopwatch.GetTimestamp();
             session.Host.Step();
             long ticks = Stopwatch.GetTimestamp() - before;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             frames++;
+            var jitterTimings = session.Runtime.Physics.JitterWorld.DebugTimings;
             if (session.Game.CurrentStage == GameStage.Destruction)
             {
+                if (!inDestruction)
+                {
+                    // The stage began in this step: what came before was the track.
+                    inDestruction = true;
+                    jitterBefore += profile.Microseconds(ProfilePhase.PhysicsJitter);
+                    totals?.Track.Add(profile, settledBytes);
+                    profile.Reset();
+                }
+
+                totals?.Destruction.AddJitter(jitterTimings);
+                if (++destructionFrames == c_SettleFrames)
+                {
+                    Snapshot(profile, settledBytes);
+                }
+
+                if (destructionFrames > c_SettleFrames)
+                {
+                    destructionBytes += allocated;
+                    destructionBytesSteps++;
+                }
+
                 if (afterImpact < c_AfterImpactFrames)
                 {
                     destructionSteps++;
@@ -78,6 +206,21 @@ public static class LevelPlayBenchmark
                     afterImpact++;
                 }
             }
+            else
+            {
+                totals?.Track.AddJitter(jitterTimings);
+            }
+
+            if (!inDestruction && frames == c_SettleFrames)
+            {
+                Snapshot(profile, settledBytes);
+            }
+
+            if (!inDestruction && frames > c_SettleFrames)
+            {
+                trackBytes += allocated;
+                trackSteps++;
+            }
 
             if (session.Result == false)
             {
@@ -85,7 +228,10 @@ public static class LevelPlayBenchmark
             }
         }
 
-        clock.Stop();
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double jitterSeconds = (jitterBefore + profile.Microseconds(ProfilePhase.PhysicsJitter)) / 1e6;
+        totals?.Destruction.Add(profile, settledBytes);
+        profile.Enabled = false;
         int loose = 0;
         foreach (var chunk in session.Chunks)
         {
@@ -93,9 +239,62 @@ public static class LevelPlayBenchmark
         }
 
         double perMs = Stopwatch.Frequency / 1000.0;
-        return new Measure(session.Result, frames, clock.Elapsed.TotalSeconds, destructionSteps,
-            destructionSteps > 0 ? destructionTicks / destructionSteps / perMs : 0, worst / perMs, session.Chunks.Count, loose);
+        return new Measure(session.Result, frames, wall, jitterSeconds, destructionSteps,
+            destructionSteps > 0 ? destructionTicks / perMs / destructionSteps : 0, worst / perMs, session.Chunks.Count, loose,
+            trackSteps > 0 ? trackBytes / (double)trackSteps : 0, destructionBytesSteps > 0 ? destructionBytes / (double)destructionBytesSteps : 0);
     }
 
-    private readonly record struct Measure(bool? Won, int Frames, double Wall, int DestructionSteps, double MeanStepMs, double WorstStepMs, int Chunks, int Loose);
+    private static void Snapshot(FrameProfile profile, long[] bytes)
+    {
+        foreach (var phase in s_phases)
+        {
+            bytes[(int)phase] = profile.AllocatedBytes(phase);
+        }
+    }
+
+    private readonly record struct Measure(
+        bool? Won, int Frames, double Wall, double JitterSeconds, int DestructionSteps, double MeanStepMs, double WorstStepMs,
+        int Chunks, int Loose, double TrackBytesPerStep, double DestructionBytesPerStep);
+
+    /// <summary>Microseconds per phase summed over plays, and the steps they cover.</summary>
+    private sealed class PhaseTotals
+    {
+        private readonly double[] _microseconds = new double[s_phases.Length];
+        private readonly double[] _jitterMilliseconds = new double[s_jitterStages.Length];
+        private readonly long[] _bytes = new long[s_phases.Length];
+
+        public long Steps { get; private set; }
+
+        public long SettledSteps { get; private set; }
+
+        /// <summary>Adds a stage's profile; the bytes counted are those after <paramref name="settled"/>, the profile's bytes at the end of the stage's first second.</summary>
+        public void Add(FrameProfile profile, long[] settled)
+        {
+            foreach (var phase in s_phases)
+            {
+                _microseconds[(int)phase] += profile.Microseconds(phase);
+                _bytes[(int)phase] += profile.AllocatedBytes(phase) - settled[(int)phase];
+                settled[(int)phase] = 0;
+            }
+
+            Steps += profile.Frames;
+            SettledSteps += Math.Max(0, profile.Frames - c_SettleFrames);
+        }
+
+        public void AddJitter(ReadOnlySpan<double> milliseconds)
+        {
+            foreach (var stage in s_jitterStages)
+            {
+                _jitterMilliseconds[(int)stage] += milliseconds[(int)stage];
+            }
+        }
+
+        public double JitterPerStep(World.Timings stage) => Steps > 0 ? _jitterMilliseconds[(int)stage] * 1000.0 / Steps : 0;
+
+        public double BytesPerStep(ProfilePhase phase) => SettledSteps > 0 ? _bytes[(int)phase] / (double)SettledSteps : 0;
+
+        public double PerStep(ProfilePhase phase) => Steps > 0 ? _microseconds[(int)phase] / Steps : 0;
+
+        public double PerStepTotal() => Steps > 0 ? _microseconds.Sum() / Steps : 0;
+    }
 }

@@ -24,6 +24,7 @@ internal sealed class LayerScene : IDisposable
         var runtime = _host.Runtime;
         var world = runtime.Physics;
         Settings.Apply(world);
+        world.KeepWorkersAwake = Settings.KeepWorkersAwake;
         _frozenMask = 1 << PhysicsLayers.FrozenChunk;
 
         var ground = new SceneObject(runtime, "Ground");

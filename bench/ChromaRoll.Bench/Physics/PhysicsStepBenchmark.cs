@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using ChromaRoll.Engine.Diagnostics;
 using ChromaRoll.Engine.Physics;
 
 namespace ChromaRoll.Bench.Physics;
@@ -14,8 +15,8 @@ namespace ChromaRoll.Bench.Physics;
 /// other's data from the caches in the middle of a step.
 /// </summary>
 /// <remarks>
-/// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- physics [repeats] [substeps=N] [iterations=A,B] [budget=N] [trace]</c>;
-/// <c>trace</c> lists every step of a layer run of (b) slower than 8 ms.
+/// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- physics [repeats] [substeps=N] [iterations=A,B] [budget=N] [sleeping-workers] [trace]</c>;
+/// <c>trace</c> lists every step of a layer run of (b) slower than 8 ms; <c>sleeping-workers</c> lets Jitter's workers sleep between steps on both sides, as in the window.
 /// </remarks>
 public static class PhysicsStepBenchmark
 {
@@ -122,6 +123,12 @@ public static class PhysicsStepBenchmark
                 continue;
             }
 
+            if (arg == "sleeping-workers")
+            {
+                Settings.KeepWorkersAwake = false;
+                continue;
+            }
+
             var value = parts.Length == 2 ? parts[1].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray() : Array.Empty<int>();
             switch (parts[0])
             {
@@ -135,7 +142,7 @@ public static class PhysicsStepBenchmark
                     Settings.MaxActivationsPerStep = value[0];
                     break;
                 default:
-                    throw new ArgumentException($"Unknown option {arg}; use a repeat count, substeps=N, iterations=A,B, budget=N or trace.");
+                    throw new ArgumentException($"Unknown option {arg}; use a repeat count, substeps=N, iterations=A,B, budget=N, sleeping-workers or trace.");
             }
         }
 
@@ -213,6 +220,12 @@ public static class PhysicsStepBenchmark
                 layer.Knock();
             }
 
+            if (step == c_KnockStep + 1)
+            {
+                layer.Runtime.Profile.Reset();
+                layer.Runtime.Profile.Enabled = true;
+            }
+
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             layer.Step();
@@ -223,6 +236,9 @@ public static class PhysicsStepBenchmark
             }
         }
 
+        var profile = layer.Runtime.Profile;
+        profile.Enabled = false;
+        Console.WriteLine(string.Join(", ", Enum.GetValues<ProfilePhase>().Select(p => (p, us: profile.Microseconds(p) / profile.Frames)).Where(x => x.us >= 0.5).Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.p} {x.us:F0}"))));
         return (times, allocated / (double)(c_FallingSteps - c_KnockStep - 1));
     }
 

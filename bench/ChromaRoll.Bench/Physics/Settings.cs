@@ -43,11 +43,16 @@ internal static class Settings
         SolverIterations = world.SolverIterations;
         MaxActivationsPerStep = world.MaxActivationsPerStep;
         s_solveMode = world.JitterWorld.SolveMode;
-        return $"solve mode {s_solveMode}, substeps {SubstepCount}, iterations {SolverIterations}, activation budget {MaxActivationsPerStep} per step";
+        return $"solve mode {s_solveMode}, substeps {SubstepCount}, iterations {SolverIterations}, activation budget {MaxActivationsPerStep} per step, workers kept awake between busy steps: {KeepWorkersAwake}";
     }
 
+    /// <summary>Both sides keep Jitter's workers awake between multithreaded steps (as headless simulation does), unless <c>sleeping-workers</c> is given.</summary>
+    public static bool KeepWorkersAwake { get; set; } = true;
+
+    /// <summary>The bare world always steps multithreaded: its thread model is the layer's in such steps.</summary>
     public static void Apply(World world)
     {
+        world.ThreadModel = KeepWorkersAwake ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
         world.SolveMode = s_solveMode;
         world.SubstepCount = SubstepCount ?? 1;
         world.SolverIterations = SolverIterations ?? (6, 4);

@@ -89,6 +89,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public double GetTime(AudioVoice voice) => TryGet(voice, out var slot) ? slot.Time : 0d;
 
+    public void SetPaused(bool paused)
+    {
+        foreach (var slot in _voices.Values)
+        {
+            slot.SetPaused(paused);
+        }
+    }
+
     public void Update(float unscaledDeltaTime)
     {
         if (_voices.Count == 0)
@@ -324,6 +332,29 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             else
             {
                 Raylib.SetSoundVolume(Sound, volume);
+            }
+        }
+
+        public void SetPaused(bool paused)
+        {
+            if (IsStream)
+            {
+                if (paused)
+                {
+                    Raylib.PauseMusicStream(Music);
+                }
+                else
+                {
+                    Raylib.ResumeMusicStream(Music);
+                }
+            }
+            else if (paused)
+            {
+                Raylib.PauseSound(Sound);
+            }
+            else
+            {
+                Raylib.ResumeSound(Sound);
             }
         }
 

@@ -20,6 +20,7 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
 
     private readonly float[] _advances = new float[c_CachedCodepoints];
     private readonly bool _owned;
+    private bool _mipmapped;
 
     private RaylibFont(Font font, bool owned, string? path)
     {
@@ -35,7 +36,7 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         }
     }
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
 
     /// <summary>The font file, or null for the built-in font.</summary>
     public string? Path { get; }
@@ -84,11 +85,30 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
             return new RaylibFont(Raylib.GetFontDefault(), false, null);
         }
 
+        // Smooth until the mipmaps are made: making them costs tens of milliseconds on a software
+        // renderer, which the first frame should not wait for.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new RaylibFont(font, true, path);
+    }
+
+    /// <summary>
+    /// Gives the glyph atlas its mipmaps, so small text stays crisp; once, after the first frame is
+    /// shown. Nothing to do for the built-in font.
+    /// </summary>
+    public void CompleteMipmaps()
+    {
+        if (!_owned || _mipmapped)
+        {
+            return;
+        }
+
+        _mipmapped = true;
+        var font = Font;
         var texture = font.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         font.Texture = texture;
-        return new RaylibFont(font, true, path);
+        Font = font;
     }
 
     public float GetAdvance(int codepoint, float fontSize)

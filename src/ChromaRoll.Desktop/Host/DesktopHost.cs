@@ -153,11 +153,18 @@ public sealed class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            // Haptics stay unsupported and the device rating stays unrated (Low quality) on the desktop.
+            // Haptics stay unsupported on the desktop; the device is rated by timing a drawing workload.
+            runtime.Platform.DeviceRating = new RaylibDeviceRating(runtime.Log);
+            if (_options.Dev)
+            {
+                runtime.ScreenCapture.DefaultDirectory = HostPaths.CapturesDirectory();
+            }
+
             runtime.Platform.Uptime = new SystemUptimeClock();
             runtime.Platform.Links = new DesktopLinkOpener(runtime.Log);
             runtime.Platform.Http = http;
             runtime.Input.AddBackend(new RaylibInputBackend());
+            runtime.Input.AddBackend(new KeyboardPointer(runtime));
             deviceAudio = RaylibAudioBackend.TryCreate(runtime.Log);
             if (deviceAudio != null)
             {
@@ -179,7 +186,7 @@ public sealed class DesktopHost
             runtime.AddSystem(EnginePhase.Render, uiDrawer);
             SyncScreen(runtime);
             _boot(runtime);
-            bool written = Loop(runtime, capture, textures);
+            bool written = Loop(runtime, capture, textures, font);
             runtime.Log.Log(string.Create(CultureInfo.InvariantCulture, $"{c_TextureUploadsReport}{textures.UploadCount}, {textures.Count} held at the end."));
             return written ? 0 : c_ExitFailed;
         }
@@ -202,18 +209,26 @@ public sealed class DesktopHost
     }
 
     /// <summary>Runs frames until the end; false when the screenshot asked for could not be written.</summary>
-    private bool Loop(EngineRuntime runtime, RaylibScreenCapture capture, TextureCache textures)
+    private bool Loop(EngineRuntime runtime, RaylibScreenCapture capture, TextureCache textures, RaylibFont font)
     {
         int frame = 0;
         int targetFps = 0;
+        int vSync = 1;
         bool? screenshot = null;
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
             targetFps = ApplyFrameRate(runtime, targetFps);
+            vSync = ApplyVSync(runtime, vSync);
             frame++;
             bool last = _options.Frames is int frames && frame >= frames;
             bool toggleFullscreen = RunFrame(runtime, capture, last, ref screenshot);
             textures.EndFrame();
+            if (frame == 1)
+            {
+                // The first frame is on screen; the work it did not wait for comes now.
+                font.CompleteMipmaps();
+            }
+
             if (toggleFullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -240,10 +255,13 @@ public sealed class DesktopHost
     {
         float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, c_MaxFrameTime);
         SyncScreen(runtime);
+
+        // Away from the player, the game holds still and silent, and picks up where it stood.
+        runtime.Paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         runtime.Step(delta);
-        if (runtime.ScreenCapture.Pending.Count > 0)
+        if (runtime.ScreenCapture.Pending.Count > 0 || runtime.ScreenCapture.PendingTextureCount > 0)
         {
             runtime.ScreenCapture.ProcessPending();
         }
@@ -268,6 +286,25 @@ public sealed class DesktopHost
         if (wanted != current)
         {
             Raylib.SetTargetFPS(wanted);
+        }
+
+        return wanted;
+    }
+
+    // The window opens with vertical sync; the game turns it off so that its target frame rate governs.
+    private static int ApplyVSync(EngineRuntime runtime, int current)
+    {
+        int wanted = runtime.VSyncCount;
+        if (wanted != current)
+        {
+            if (wanted == 0)
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
         }
 
         return wanted;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ChromaRoll.Graphics.Quality;
 
 namespace ChromaRoll.Desktop.Host;
 
@@ -21,10 +22,17 @@ public sealed record DesktopOptions
           --screenshot PATH   write the last frame, interface included, to PATH (a .png file)
           --seed N            seed of the game's random numbers (default: a new one each run)
           --notch             simulate a notched phone: the safe area is smaller than the window
+          --dev               developer facilities: F1 cheat menu, F2 developer panel, F3 debug
+                              options, Return writes a capture, Space pauses
           --render-level N    draw level N (1 is the first) from its camera mount, without the game
                               around it; with --screenshot the picture is written after a moment
           --at start|building where --render-level looks from: the ball's start (default) or in
                               front of the building
+          --quality LEVEL     with --render-level: draw at quality Low, Medium, High or Ultra (the
+                              quality manager, its presets and image effects) and log the frame time;
+                              'rate' rates the device first when the preferences hold no level
+          --downsample MODE   with --render-level: render the 3D scene at Native, Downsample2x2 or
+                              Downsample4x4 resolution
           --verbose           also print plain messages and stack traces on standard error
           -h, --help          show this help and exit
 
@@ -53,6 +61,9 @@ public sealed record DesktopOptions
 
     public bool Notch { get; init; }
 
+    /// <summary>Turns on the developer facilities: cheat menu, developer panel, debug options and captures.</summary>
+    public bool Dev { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Standard error gets everything the log file gets, stack traces included.</summary>
@@ -68,6 +79,18 @@ public sealed record DesktopOptions
 
     /// <summary>Where the level picture looks from.</summary>
     public PictureView View { get; init; } = PictureView.Start;
+
+    /// <summary>The quality level the level picture is drawn at, through the quality manager and its image effects; null draws it without them.</summary>
+    public Quality? PictureQuality { get; init; }
+
+    /// <summary>The <c>--quality</c> value that rates the device, as a first start does, when no level is stored.</summary>
+    public const string c_RateQuality = "rate";
+
+    /// <summary>Draw the picture at the level the quality manager reads or rates itself.</summary>
+    public bool RatePicture { get; init; }
+
+    /// <summary>Overrides the downsampling of the picture's preset (with post-processing on).</summary>
+    public GeneralDownsample? PictureDownsample { get; init; }
 
     /// <summary>A built-in scene for the window tests instead of the game (not in the help).</summary>
     public string? TestScene { get; init; }
@@ -148,6 +171,10 @@ public sealed record DesktopOptions
                     NoValue();
                     options = options with { Notch = true };
                     break;
+                case "--dev":
+                    NoValue();
+                    options = options with { Dev = true };
+                    break;
                 case "--verbose":
                     NoValue();
                     options = options with { Verbose = true };
@@ -168,6 +195,25 @@ public sealed record DesktopOptions
                         ViewGiven = true,
                     };
                     break;
+                case "--quality":
+                    string quality = Value();
+                    options = options with
+                    {
+                        RatePicture = quality == c_RateQuality,
+                        PictureQuality = quality == c_RateQuality ? null : Enum.TryParse<Quality>(quality, ignoreCase: false, out var level) && Enum.IsDefined(level) && level.ToString() == quality
+                            ? level
+                            : throw new OptionsException($"option --quality takes {string.Join(", ", Enum.GetNames<Quality>())} or {c_RateQuality} (got '{quality}')."),
+                    };
+                    break;
+                case "--downsample":
+                    string downsample = Value();
+                    options = options with
+                    {
+                        PictureDownsample = Enum.TryParse<GeneralDownsample>(downsample, ignoreCase: false, out var mode) && Enum.IsDefined(mode) && mode.ToString() == downsample
+                            ? mode
+                            : throw new OptionsException($"option --downsample takes {string.Join(", ", Enum.GetNames<GeneralDownsample>())} (got '{downsample}')."),
+                    };
+                    break;
                 case "--test-scene":
                     string scene = Value();
                     if (string.IsNullOrWhiteSpace(scene))
@@ -185,6 +231,11 @@ public sealed record DesktopOptions
         if (options.ViewGiven && options.RenderLevel == null)
         {
             throw new OptionsException("option --at chooses the view of --render-level; give --render-level N too.");
+        }
+
+        if ((options.PictureQuality != null || options.PictureDownsample != null || options.RatePicture) && options.RenderLevel == null)
+        {
+            throw new OptionsException("options --quality and --downsample set up the picture of --render-level; give --render-level N too.");
         }
 
         if (options.RenderLevel != null && options.TestScene != null)

@@ -18,5 +18,10 @@ public static class HostPaths
         return Path.Combine(state, "chromaroll");
     }
 
+    public const string c_CapturesFolderName = "captures";
+
     public static string LogFile() => Path.Combine(StateDirectory(), c_LogFileName);
+
+    /// <summary>Where developer captures go: a folder beside the log.</summary>
+    public static string CapturesDirectory() => Path.Combine(StateDirectory(), c_CapturesFolderName);
 }

@@ -41,6 +41,15 @@ public sealed class RaylibInputBackend : IInputBackend
         KeyboardKey.Space => Key.Space,
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Return,
         KeyboardKey.F11 => Key.F11,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.A => Key.A,
+        KeyboardKey.D => Key.D,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.F1 => Key.F1,
+        KeyboardKey.F2 => Key.F2,
+        KeyboardKey.F3 => Key.F3,
+        KeyboardKey.F4 => Key.F4,
         _ => null,
     };
 
@@ -50,6 +59,15 @@ public sealed class RaylibInputBackend : IInputBackend
         Key.Space => KeyboardKey.Space,
         Key.Return => KeyboardKey.Enter,
         Key.F11 => KeyboardKey.F11,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.A => KeyboardKey.A,
+        Key.D => KeyboardKey.D,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.F1 => KeyboardKey.F1,
+        Key.F2 => KeyboardKey.F2,
+        Key.F3 => KeyboardKey.F3,
+        Key.F4 => KeyboardKey.F4,
         _ => KeyboardKey.Null,
     };
 
@@ -130,6 +148,20 @@ public sealed class RaylibInputBackend : IInputBackend
             {
                 input.FeedKeyDown(key);
                 _keyHeld[(int)key] = true;
+            }
+        }
+
+        int codepoint;
+        Span<char> utf16 = stackalloc char[2];
+        while ((codepoint = Raylib.GetCharPressed()) != 0)
+        {
+            if (System.Text.Rune.TryCreate(codepoint, out var rune))
+            {
+                int n = rune.EncodeToUtf16(utf16);
+                for (int i = 0; i < n; i++)
+                {
+                    input.FeedText(utf16[i]);
+                }
             }
         }
 

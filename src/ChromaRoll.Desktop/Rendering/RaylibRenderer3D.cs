@@ -18,7 +18,7 @@ namespace ChromaRoll.Desktop.Rendering;
 /// Create it after the window is open and dispose it before the window closes; the texture cache
 /// it draws with is shared with the 2D drawing and stays with its owner.
 /// </summary>
-public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
+public sealed partial class RaylibRenderer3D : IEngineSystem, IDisposable
 {
     private const int c_CullFaceFront = 0;
     private const int c_CullFaceBack = 1;
@@ -38,7 +38,12 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
     private readonly Texture2D _particleTexture;
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private double[] _transparentKeys = new double[64];
+    private readonly Matrix4x4[] _warmUpTransforms = new Matrix4x4[1];
     private TrailVertex[] _trailVertices = new TrailVertex[512];
+    private RenderTexture2D _warmUpTarget;
+    private Raylib_cs.Mesh _warmUpMesh;
+    private int _particleBudget = int.MaxValue;
+    private int _trailVertexBudget = int.MaxValue;
     private long _frame;
     private bool _depthClearUnavailable;
     private bool _warnedShader;
@@ -87,6 +92,8 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
         }
 
         _drawCalls = _instancedCalls = _meshesDrawn = _culled = _trailVertexCount = _particleCount = 0;
+        _particleBudget = runtime.Platform.Quality.ParticleBudget;
+        _trailVertexBudget = runtime.Platform.Quality.TrailVertexBudget;
         var world = runtime.Rendering;
         UpdateStatics(world);
         var cameras = world.Cameras;
@@ -142,6 +149,7 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
         _statics.Clear();
         _staticGroups.Clear();
         Raylib.UnloadTexture(_particleTexture);
+        DisposeWarmUp();
         Meshes.Dispose();
         _shader.Dispose();
     }
@@ -631,15 +639,18 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
             }
 
             int n = trail.BuildStrip(cameraPosition, _trailVertices);
-            if (n < 4)
+            int left = _trailVertexBudget - _trailVertexCount;
+            if (n < 4 || left < 4)
             {
                 continue;
             }
 
+            int first = FirstTrailVertex(n, left);
+
             var material = trail.SharedMaterial ?? _defaultMaterial;
             var tint = material.Color;
-            BeginImmediate(Textures.Get(material.Texture).Id, (n - 2) * 3);
-            for (int i = 0; i + 3 < n; i += 2)
+            BeginImmediate(Textures.Get(material.Texture).Id, (n - first - 2) * 3);
+            for (int i = first; i + 3 < n; i += 2)
             {
                 TrailCorner(_trailVertices[i], tint);
                 TrailCorner(_trailVertices[i + 2], tint);
@@ -650,9 +661,15 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
             }
 
             Rlgl.End();
-            _trailVertexCount += n;
+            _trailVertexCount += n - first;
         }
     }
+
+    /// <summary>
+    /// The first strip vertex drawn of <paramref name="count"/> when <paramref name="left"/> remain in
+    /// the preset's budget: over budget only the newest part (the head end) is drawn, whole pairs.
+    /// </summary>
+    internal static int FirstTrailVertex(int count, int left) => count > left ? (count - left + 1) & ~1 : 0;
 
     private static void TrailCorner(in TrailVertex v, EngineColor tint)
     {
@@ -668,7 +685,8 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
         var up = camera.Transform.Up;
         foreach (var system in world.ParticleSystems)
         {
-            if (system.ParticleCount == 0 || !camera.DrawsLayer(system.SceneObject.Layer))
+            int left = _particleBudget - _particleCount;
+            if (system.ParticleCount == 0 || !camera.DrawsLayer(system.SceneObject.Layer) || left <= 0)
             {
                 continue;
             }
@@ -679,6 +697,8 @@ public sealed class RaylibRenderer3D : IEngineSystem, IDisposable
             var toWorld = system.ParticlesToWorldMatrix;
             float sizeScale = system.SizeScale * 0.5f;
             var particles = system.Particles;
+            particles = particles[..Math.Min(particles.Length, left)];
+
             BeginImmediate(textureId, particles.Length * 4, DrawMode.Quads);
             foreach (ref readonly var p in particles)
             {

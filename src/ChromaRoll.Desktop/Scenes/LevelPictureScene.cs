@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Content;
 using ChromaRoll.Content.LevelAssembly;
 using ChromaRoll.Content.Levels;
 using ChromaRoll.Desktop.Host;
@@ -9,6 +10,9 @@ using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Gameplay.Buildings;
 using ChromaRoll.Gameplay.Components;
+using ChromaRoll.Graphics;
+using ChromaRoll.Graphics.Quality;
+using ChromaRoll.Managers.Config;
 
 namespace ChromaRoll.Desktop.Scenes;
 
@@ -22,15 +26,25 @@ public static class LevelPictureScene
 {
     public const string c_Name = "LevelPicture";
 
+    /// <summary>High enough that the frame time measured is the picture's own cost.</summary>
+    public const int c_UncappedFrameRate = 1000;
+
     /// <summary>The boot action for level <paramref name="number"/> (from 1) of <paramref name="catalog"/>.</summary>
-    public static Action<EngineRuntime> Boot(LevelCatalog catalog, int number, PictureView view)
+    public static Action<EngineRuntime> Boot(LevelCatalog catalog, int number, PictureView view, Quality? quality = null, GeneralDownsample? downsample = null, bool rate = false)
     {
         ArgumentNullException.ThrowIfNull(catalog);
         ArgumentOutOfRangeException.ThrowIfLessThan(number, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(number, catalog.Count);
         return runtime =>
         {
-            runtime.Scenes.Register(new SceneDefinition(c_Name, 0, _ => Build(runtime, catalog, number, view)));
+            runtime.Scenes.Register(new SceneDefinition(c_Name, 0, _ =>
+            {
+                var level = Build(runtime, catalog, number, view);
+                if (quality != null || downsample != null || rate)
+                {
+                    ApplyQuality(runtime, level, rate ? null : quality ?? Quality.Ultra, downsample);
+                }
+            }));
             runtime.Scenes.LoadScene(c_Name);
         };
     }
@@ -62,6 +76,38 @@ public static class LevelPictureScene
         root.GetComponent<LevelLook>()?.Apply();
         runtime.Log.Log($"Level picture: level {number} (\"{root.Name}\") from {(view == PictureView.Building ? "the building" : "the start")}.");
         return level;
+    }
+
+    /// <summary>
+    /// Draws the picture through the quality manager at <paramref name="quality"/> (its engine
+    /// preset, budgets, heavy details and image effects), optionally at another downsampling, with
+    /// the frame rate uncapped so that the logged frame time is the cost of the picture.
+    /// </summary>
+    /// <remarks>Without <paramref name="quality"/> the manager reads the stored level, or rates the device when there is none.</remarks>
+    public static QualityManager ApplyQuality(EngineRuntime runtime, CLevel level, Quality? quality, GeneralDownsample? downsample)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(level);
+        var config = ContentJson.Load<QualityConfig>(Path.Combine(ConfigLoader.DefaultFolder, ConfigLoader.c_QualityFile));
+        if (downsample is GeneralDownsample mode)
+        {
+            foreach (var name in config.QualitySettingsDict.Keys.ToList())
+            {
+                config.QualitySettingsDict[name] = config.QualitySettingsDict[name] with { GeneralDownsample = mode, PostProcessEnabled = true };
+            }
+        }
+
+        if (quality is Quality chosen)
+        {
+            runtime.Preferences.SetInt(QualityManager.QualityFileName, (int)chosen);
+        }
+
+        var holder = new SceneObject(runtime, "Picture quality");
+        var manager = GraphicsSceneBuilder.Build(holder.Transform, config);
+        manager.InitManager();
+        runtime.TargetFrameRate = c_UncappedFrameRate;
+        holder.AddComponent<PictureFrameTimer>().Label = $"{manager.Quality}{(downsample is { } d ? " " + d : string.Empty)}";
+        return manager;
     }
 
     // From the front and a little to the left, high enough to see the roof, far enough for the whole building.

@@ -17,6 +17,13 @@ public static class TestSceneCatalog
         [ManagersCheckScene.c_Name] = ManagersCheckScene.Boot,
         [ScreensCheckScene.c_LobbyName] = ScreensCheckScene.BootLobby,
         [ScreensCheckScene.c_GameName] = ScreensCheckScene.BootGame,
+        [DeveloperPanelsScene.c_CheatMenuName] = DeveloperPanelsScene.BootCheatMenu,
+        [DeveloperPanelsScene.c_CheatResourcesName] = DeveloperPanelsScene.BootCheatResources,
+        [DeveloperPanelsScene.c_DevPanelName] = DeveloperPanelsScene.BootDevPanel,
+        [DeveloperPanelsScene.c_CollectionShotsName] = DeveloperPanelsScene.BootCollectionShots,
+        [WidgetsCheckScene.c_Name] = WidgetsCheckScene.Boot,
+        [CollectionCheckScene.c_Name] = CollectionCheckScene.Boot,
+        [SkinCheckScene.c_Name] = SkinCheckScene.Boot,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

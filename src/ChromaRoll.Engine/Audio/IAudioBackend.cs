@@ -18,6 +18,9 @@ public interface IAudioBackend : IDisposable
     /// <summary>Seconds into the clip; 0 for a voice that is not playing.</summary>
     double GetTime(AudioVoice voice);
 
+    /// <summary>Holds every voice where it is (true) or lets them sound on from there (false).</summary>
+    void SetPaused(bool paused);
+
     /// <summary>Once a frame with the frame's real seconds: refill streams, end finished voices.</summary>
     void Update(float unscaledDeltaTime);
 }

@@ -15,6 +15,10 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public int PlayingCount => _voices.Count;
 
+    public bool IsPaused { get; private set; }
+
+    public void SetPaused(bool paused) => IsPaused = paused;
+
     public AudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);

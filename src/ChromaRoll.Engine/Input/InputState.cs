@@ -22,6 +22,7 @@ public sealed class InputState
     private readonly List<IInputBackend> _backends = new();
     private readonly List<PointerEvent> _events = new();
     private readonly List<KeyEvent> _keyEvents = new();
+    private readonly List<char> _typed = new();
     private readonly List<PointerState> _pointers = new();
     private readonly bool[] _held = new bool[s_keyCount];
     private readonly bool[] _wentDown = new bool[s_keyCount];
@@ -32,6 +33,9 @@ public sealed class InputState
 
     /// <summary>Key events of this frame, in order.</summary>
     public ReadOnlySpan<KeyEvent> KeyEvents => CollectionsMarshal.AsSpan(_keyEvents);
+
+    /// <summary>Text typed this frame, in order (UTF-16).</summary>
+    public ReadOnlySpan<char> TypedText => CollectionsMarshal.AsSpan(_typed);
 
     /// <summary>Every known pointer, down or not.</summary>
     public ReadOnlySpan<PointerState> Pointers => CollectionsMarshal.AsSpan(_pointers);
@@ -88,6 +92,7 @@ public sealed class InputState
     {
         _events.Clear();
         _keyEvents.Clear();
+        _typed.Clear();
         Array.Clear(_wentDown);
         Array.Clear(_wentUp);
         for (int i = 0; i < _backends.Count; i++)
@@ -136,6 +141,15 @@ public sealed class InputState
         var old = _pointers[i];
         _pointers[i] = old with { IsDown = false, Position = position };
         _events.Add(new PointerEvent(PointerEventKind.Up, pointerId, position, position - old.Position));
+    }
+
+    /// <summary>A character was typed; control characters are ignored (keys report those).</summary>
+    public void FeedText(char c)
+    {
+        if (!char.IsControl(c))
+        {
+            _typed.Add(c);
+        }
     }
 
     /// <summary>A key went down; a repeat while it is held is ignored.</summary>

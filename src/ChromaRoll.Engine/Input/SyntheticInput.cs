@@ -29,6 +29,18 @@ public sealed class SyntheticInput : IInputBackend
     /// <summary>A quick tap: down and up within one frame.</summary>
     public SyntheticInput KeyPress(Key key) => KeyDown(key).KeyUp(key);
 
+    /// <summary>Types <paramref name="text"/>, one character after another, in the next frame.</summary>
+    public SyntheticInput Type(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (char c in text)
+        {
+            Enqueue(new Queued(QueuedKind.Text, 0, new Vector2(c, 0f), default));
+        }
+
+        return this;
+    }
+
     public void Poll(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -51,6 +63,9 @@ public sealed class SyntheticInput : IInputBackend
                 case QueuedKind.KeyUp:
                     input.FeedKeyUp(action.Key);
                     break;
+                case QueuedKind.Text:
+                    input.FeedText((char)action.Position.X);
+                    break;
             }
         }
 
@@ -70,6 +85,7 @@ public sealed class SyntheticInput : IInputBackend
         PointerUp,
         KeyDown,
         KeyUp,
+        Text,
     }
 
     private readonly record struct Queued(QueuedKind Kind, int PointerId, Vector2 Position, Key Key);

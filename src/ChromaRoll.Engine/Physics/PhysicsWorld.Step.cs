@@ -1,4 +1,6 @@
 using System.Numerics;
+using ChromaRoll.Engine.Diagnostics;
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -47,19 +49,24 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        var profile = _runtime.Profile;
         ProcessActivationQueue();
         CreatePendingJoints();
         PrepareBodies(dt);
+        profile.Mark(ProfilePhase.PhysicsPrepare);
 
+        bool multiThreaded = UseWorkers();
         _inJitterStep = true;
         try
         {
-            _world.Step(dt, MultiThreaded);
+            _world.Step(dt, multiThreaded);
         }
         finally
         {
             _inJitterStep = false;
         }
+
+        profile.Mark(ProfilePhase.PhysicsJitter);
 
         // Collisions come first, in the order Jitter met them; give them a fixed order. Joint breaks follow.
         int collisions = 0;
@@ -72,12 +79,33 @@ public sealed partial class PhysicsWorld
         StepCount++;
         _activationsThisStep = 0;
         CollectPoses();
+        profile.Mark(ProfilePhase.PhysicsPoses);
         if (_triggers.Count > 0)
         {
             UpdateTriggers();
         }
 
+        profile.Mark(ProfilePhase.PhysicsTriggers);
         Dispatch();
+        profile.Mark(ProfilePhase.PhysicsEvents);
+    }
+
+    /// <summary>Whether this step is worth the worker pool; keeps the workers awake while it is.</summary>
+    private bool UseWorkers()
+    {
+        bool wanted = MultiThreaded &&
+            (_world.RigidBodies.ActiveCount >= _multiThreadedFromBodies || _world.DynamicTree.HashSetInfo.Count >= _multiThreadedFromPairs);
+        var model = wanted && KeepWorkersAwake ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
+        if (_world.ThreadModel != model)
+        {
+            _world.ThreadModel = model;
+            if (model == World.ThreadModelType.Regular)
+            {
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
+        }
+
+        return wanted;
     }
 
     /// <summary>Puts the physics pose back into transforms that show an interpolated one; before the frame's first fixed step.</summary>

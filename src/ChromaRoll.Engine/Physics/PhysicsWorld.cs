@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private int _collectStamp;
     private float _dampingStep;
     private bool _inJitterStep;
+    private int _multiThreadedFromBodies = 64;
+    private int _multiThreadedFromPairs = 512;
 
     internal PhysicsWorld(EngineRuntime runtime)
     {
@@ -118,6 +120,40 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Let Jitter use its worker threads; results are the same either way.</summary>
     public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>
+    /// Awake bodies from which a step uses Jitter's worker threads (as it does from
+    /// <see cref="MultiThreadedFromPairs"/> tracked pairs). Below both the step runs on this thread
+    /// alone: waking the pool for a ball on a track costs more than the whole step.
+    /// </summary>
+    public int MultiThreadedFromActiveBodies
+    {
+        get => _multiThreadedFromBodies;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _multiThreadedFromBodies = value;
+        }
+    }
+
+    /// <summary>
+    /// Whether Jitter's workers stay awake (spinning) between multithreaded steps, so they are not cold
+    /// when the next one comes (about a hundred microseconds a step on a falling building); they sleep
+    /// again once a step runs alone. Off by default: the spinning cores are those a software renderer
+    /// draws with, and frames got slower in the window with it on (measured). Headless simulation may turn it on.
+    /// </summary>
+    public bool KeepWorkersAwake { get; set; }
+
+    /// <summary>Pairs of touching shapes the broad phase tracks from which a step uses Jitter's worker threads.</summary>
+    public int MultiThreadedFromPairs
+    {
+        get => _multiThreadedFromPairs;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _multiThreadedFromPairs = value;
+        }
+    }
 
     /// <summary>Bodies at rest fall asleep and cost almost nothing until touched.</summary>
     public bool AllowSleeping
@@ -199,6 +235,13 @@ public sealed partial class PhysicsWorld : IDisposable
         _activationQueue.Clear();
         _activationHead = 0;
         _jointBroken.Dispose(true);
+        if (_world.ThreadModel == World.ThreadModelType.Persistent)
+        {
+            // Let the shared workers sleep: no step of this world will come to use them.
+            _world.ThreadModel = World.ThreadModelType.Regular;
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        }
+
         _world.Dispose();
     }
 
@@ -383,6 +426,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void AddTrigger(Collider collider)
     {
+        // Room for a few overlaps now, while loading, not when something first enters in play.
+        collider.Overlaps.EnsureCapacity(4);
         collider.TriggerIndex = _triggers.Count;
         _triggers.Add(collider);
         UpdatePairFilter();

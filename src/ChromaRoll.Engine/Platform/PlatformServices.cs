@@ -17,4 +17,7 @@ public sealed class PlatformServices
     public IHttpProbe? Http { get; set; }
 
     public QualityPresets Quality { get; } = new();
+
+    /// <summary>The device kind; the desktop host leaves it at <see cref="RuntimePlatform.Desktop"/>.</summary>
+    public RuntimePlatform RunningPlatform { get; set; } = RuntimePlatform.Desktop;
 }

@@ -1,4 +1,5 @@
 using ChromaRoll.Engine.Logging;
+using ChromaRoll.Engine.Rendering;
 
 namespace ChromaRoll.Engine.Platform;
 
@@ -10,12 +11,19 @@ namespace ChromaRoll.Engine.Platform;
 public sealed class ScreenCapture
 {
     private readonly List<string> _pending = new();
+    private readonly List<(RenderTexture Texture, string Path)> _pendingTextures = new();
     private readonly EngineLog _log;
     private string _defaultDirectory = Environment.CurrentDirectory;
 
     internal ScreenCapture(EngineLog log) => _log = log;
 
     public IScreenCaptureBackend? Backend { get; set; }
+
+    /// <summary>Writes render textures; null where textures cannot be read back (headless).</summary>
+    public ITextureCaptureBackend? TextureBackend { get; set; }
+
+    /// <summary>Render textures waiting for the end of the frame's drawing.</summary>
+    public int PendingTextureCount => _pendingTextures.Count;
 
     /// <summary>Where a bare file name goes; the working directory unless the host says otherwise.</summary>
     public string DefaultDirectory
@@ -46,13 +54,42 @@ public sealed class ScreenCapture
         return full;
     }
 
+    /// <summary>Asks for what <paramref name="texture"/> holds after this frame's drawing to be written to <paramref name="path"/>; returns the full path.</summary>
+    public string CaptureTexture(RenderTexture texture, string path)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        string full = Path.GetFullPath(path, _defaultDirectory);
+        if (TextureBackend == null)
+        {
+            _log.LogWarning($"Texture capture is not available here; \"{full}\" was not written.");
+            return full;
+        }
+
+        _pendingTextures.Add((texture, full));
+        return full;
+    }
+
     /// <summary>Writes every pending capture; the host calls this once the frame is drawn. Returns how many were written.</summary>
     public int ProcessPending()
     {
         int written = 0;
+        if (_pendingTextures.Count > 0)
+        {
+            foreach (var (texture, path) in _pendingTextures)
+            {
+                if (TextureBackend?.Capture(texture, path) == true)
+                {
+                    written++;
+                }
+            }
+
+            _pendingTextures.Clear();
+        }
+
         if (_pending.Count == 0)
         {
-            return 0;
+            return written;
         }
 
         var backend = Backend;

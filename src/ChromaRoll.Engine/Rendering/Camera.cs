@@ -90,6 +90,9 @@ public sealed class Camera : Behaviour
     /// <summary>Layer bits this camera draws; -1 draws every layer, 0 none.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>Whether the camera's depth is kept for shaders; no built-in drawing reads it.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 

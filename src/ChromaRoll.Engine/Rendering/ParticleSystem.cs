@@ -18,7 +18,13 @@ public sealed class ParticleSystem : Behaviour
     private static readonly List<ParticleSystem> s_aliveScan = new();
 
     private readonly List<ParticleBurst> _bursts = new();
-    private Particle[] _particles = new Particle[1000];
+    private const int c_FirstBufferSize = 16;
+
+    // A steady emitter gets the whole cap when enabled (or at its first emission), so it never grows
+    // while it runs; a burst-only effect grows as its bursts need, so forty particles take room for sixty-four,
+    // not for the cap's thousand, and spawning one allocates little.
+    private Particle[] _particles = [];
+    private int _maxParticles = 1000;
     private int _count;
     private float _time;
     private float _emitAccumulator;
@@ -87,20 +93,19 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>The bursts of each cycle.</summary>
     public IList<ParticleBurst> Bursts => _bursts;
 
-    /// <summary>Most particles alive at once; further emission is dropped. Setting it reallocates the buffer.</summary>
+    /// <summary>Most particles alive at once; further emission is dropped. Lowering it drops the newest particles over it.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _maxParticles;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            if (value == _particles.Length)
+            _maxParticles = value;
+            if (_particles.Length > value)
             {
-                return;
+                Array.Resize(ref _particles, value);
+                _count = Math.Min(_count, value);
             }
-
-            Array.Resize(ref _particles, value);
-            _count = Math.Min(_count, value);
         }
     }
 
@@ -177,7 +182,7 @@ public sealed class ParticleSystem : Behaviour
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         var random = SceneObject.Runtime.Random;
-        for (int i = 0; i < count && _count < _particles.Length; i++)
+        for (int i = 0; i < count && _count < _maxParticles; i++)
         {
             EmitOne(random);
         }
@@ -207,6 +212,12 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnEnabled()
     {
         SceneObject.Runtime.Rendering.Add(this);
+        if (EmissionRate > 0f && _particles.Length < _maxParticles)
+        {
+            // A steady emitter's room is made while its object is set up, not at its first particle in play.
+            Array.Resize(ref _particles, _maxParticles);
+        }
+
         if (PlayOnAwake)
         {
             PlaySelf();
@@ -289,7 +300,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void Emit(int count, Random random)
     {
-        for (int i = 0; i < count && _count < _particles.Length; i++)
+        for (int i = 0; i < count && _count < _maxParticles; i++)
         {
             EmitOne(random);
         }
@@ -322,6 +333,12 @@ public sealed class ParticleSystem : Behaviour
         }
 
         float size = StartSize.Sample(random);
+        if (_count == _particles.Length)
+        {
+            int room = EmissionRate > 0f ? _maxParticles : Math.Min(_maxParticles, Math.Max(c_FirstBufferSize, _particles.Length * 2));
+            Array.Resize(ref _particles, room);
+        }
+
         ref var p = ref _particles[_count++];
         p.Position = position;
         p.Velocity = direction * speed;

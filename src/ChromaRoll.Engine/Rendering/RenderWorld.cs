@@ -16,10 +16,33 @@ public sealed class RenderWorld
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
+    private readonly Dictionary<string, RenderTexture?> _globalTextures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, System.Numerics.Vector4> _globalVectors = new(StringComparer.Ordinal);
     private bool _camerasDirty;
     private long _cameraSequence;
 
     public RenderSettings Settings { get; } = new();
+
+    /// <summary>The backend that compiles shader variants ahead of use; null headless.</summary>
+    public IShaderWarmUpBackend? ShaderWarmUp { get; set; }
+
+    /// <summary>Sets a texture every shader may read by <paramref name="name"/>.</summary>
+    public void SetGlobalTexture(string name, RenderTexture? texture)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _globalTextures[name] = texture;
+    }
+
+    /// <summary>Sets a vector every shader may read by <paramref name="name"/>.</summary>
+    public void SetGlobalVector(string name, System.Numerics.Vector4 value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _globalVectors[name] = value;
+    }
+
+    public RenderTexture? GetGlobalTexture(string name) => _globalTextures.GetValueOrDefault(name);
+
+    public System.Numerics.Vector4 GetGlobalVector(string name) => _globalVectors.GetValueOrDefault(name);
 
     /// <summary>Enabled mesh renderers in no particular order.</summary>
     public ReadOnlySpan<MeshRenderer> MeshRenderers => CollectionsMarshal.AsSpan(_meshRenderers);

@@ -1,22 +1,26 @@
 using System.Numerics;
 using ChromaRoll.Application.Markers;
+using ChromaRoll.Connectivity;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Graphics;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
 using ChromaRoll.Gui.Screens;
+using ChromaRoll.Gui.Screens.Developer;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
+using ChromaRoll.Managers.Game;
 
 namespace ChromaRoll.Application;
 
 /// <summary>
 /// Builds the production scene, loaded beside the loading scene: the <see cref="App"/> root with
-/// its systems object and the game's and the modules' managers, and the two long-lived canvases,
-/// the GUI manager on the static one.
+/// its systems object and the game's and the modules' managers (the game manager builds the levels
+/// under itself), and the two long-lived canvases, the GUI manager on the static one.
 /// </summary>
 public static class ProductionSceneBuilder
 {
@@ -46,19 +50,30 @@ public static class ProductionSceneBuilder
         var moduleManagers = new SceneObject(app.Runtime, "ModuleManagers", app.Transform);
         moduleManagers.AddComponent<ModuleManagersCreator>();
         ManagersSceneBuilder.Vibrations(moduleManagers.Transform, ConfigLoader.LoadVibrations());
+        ConnectivitySceneBuilder.Build(moduleManagers.Transform, ConnectivitySettings.Load());
         ManagersSceneBuilder.Data(appManagers.Transform);
+        ManagersSceneBuilder.Collection(appManagers.Transform);
         ManagersSceneBuilder.Sound(appManagers.Transform, ConfigLoader.LoadSound());
         ManagersSceneBuilder.ColorScheme(systems.Transform);
+        var game = new SceneObject(app.Runtime, "MGame", appManagers.Transform).AddComponent<MGame>();
+        game.InitQualityManager = static quality => quality.QualityManager.Value?.InitManager();
         var staticCanvas = BuildStaticCanvas();
         var dynamicCanvas = BuildDynamicCanvas();
         GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         ScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
+        CollectionScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
+        DeveloperWidgetsTemplate.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         var gui = staticCanvas.SceneObject.AddComponent<GuiManager>();
         gui.StaticCanvas = staticCanvas;
         gui.DynamicCanvas = dynamicCanvas;
+        GraphicsSceneBuilder.Build(moduleManagers.Transform);
+        if (DeveloperMode.Enabled)
+        {
+            DeveloperTools.Build(app.Transform);
+        }
     }
 
-    private static StaticCanvas BuildStaticCanvas()
+    internal static StaticCanvas BuildStaticCanvas()
     {
         var root = CanvasRoot("StaticCanvas", c_StaticCanvasSortingOrder);
         root.SceneObject.AddComponent<CanvasGroup>();

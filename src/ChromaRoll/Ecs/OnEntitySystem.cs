@@ -32,6 +32,24 @@ public abstract partial class OnEntitySystem : Behaviour
     /// <summary>The system's own subscriptions, including those to the entities container; cleared when it is disabled.</summary>
     public CompositeDisposable LifetimeDisposables => _lifetimeDisposables;
 
+    /// <summary>
+    /// The subscriptions the system holds now: its lifetime group, its entities' groups and the
+    /// groups of its own (<see cref="OwnSubscriptionCount"/>). A system that leaks grows it.
+    /// </summary>
+    public int LiveSubscriptionCount
+    {
+        get
+        {
+            int count = _lifetimeDisposables.Count + OwnSubscriptionCount;
+            foreach (var group in _entitiesDisposables.Values)
+            {
+                count += group.Count;
+            }
+
+            return count;
+        }
+    }
+
     /// <summary>True from the end of an initialisation; turns false only when the next one begins.</summary>
     public ReadOnlyReactiveProperty<bool> Initialized => _initialized;
 
@@ -85,6 +103,9 @@ public abstract partial class OnEntitySystem : Behaviour
 
         return true;
     }
+
+    /// <summary>Subscriptions held in groups of the concrete system, beyond the framework's own.</summary>
+    protected virtual int OwnSubscriptionCount => 0;
 
     /// <summary>Awaited at the start of every initialisation; await the contracts the system needs here.</summary>
     protected virtual ValueTask OnSystemEnable() => ValueTask.CompletedTask;

@@ -17,6 +17,7 @@ public sealed class CGame : Contract<CGame>
     [Output]
     public ReactiveProperty<int> CurrentReward { get; } = new();
 
+    /// <summary>The colour scheme of the current level, chosen by the level count; the colour-scheme system applies it.</summary>
     [Output]
     public ReactiveProperty<Scheme?> CurrentColorScheme { get; } = new();
 

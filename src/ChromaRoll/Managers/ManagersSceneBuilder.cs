@@ -1,5 +1,6 @@
 using ChromaRoll.Engine.Audio;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Managers.Collection;
 using ChromaRoll.Managers.ColorSchemes;
 using ChromaRoll.Managers.Data;
 using ChromaRoll.Managers.Sound;
@@ -8,7 +9,7 @@ using ChromaRoll.Managers.Vibrations;
 namespace ChromaRoll.Managers;
 
 /// <summary>
-/// Makes the scene objects of the player-data, sound, vibration and colour-scheme managers, as the
+/// Makes the scene objects of the player-data, collection, sound, vibration and colour-scheme managers, as the
 /// production scene holds them; tests make them the same way. Each starts when its object is enabled.
 /// </summary>
 public static class ManagersSceneBuilder
@@ -51,6 +52,20 @@ public static class ManagersSceneBuilder
         var manager = sceneObject.AddComponent<VibrationsManager>();
         manager.Config = config;
         manager.EnableLog = enableLog;
+        sceneObject.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>The skins collection manager; <paramref name="random"/> draws its purchases (the engine's own when null).</summary>
+    public static MCollection Collection(Transform parent, Random? random = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+
+        // The skins' pictures and shells are drawn off the main thread while the rest starts.
+        _ = SkinPreviews.WarmUpAsync();
+        var sceneObject = Child(parent, "MCollection");
+        var manager = sceneObject.AddComponent<MCollection>();
+        manager.Random = random;
         sceneObject.SetActive(true);
         return manager;
     }

@@ -10,7 +10,7 @@ public sealed class DesktopOptionsTests
         var options = DesktopOptions.Parse([]);
 
         Assert.Equal((540, 960), (options.Width, options.Height));
-        Assert.False(options.Fullscreen || options.Notch || options.ShowHelp || options.Verbose);
+        Assert.False(options.Fullscreen || options.Notch || options.ShowHelp || options.Dev || options.Verbose);
         Assert.Null(options.Frames);
         Assert.Null(options.ScreenshotPath);
         Assert.Null(options.Seed);
@@ -20,7 +20,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void EveryOption_IsRead_InBothSpellings()
     {
-        var options = DesktopOptions.Parse(["--size", "720X1280", "--fullscreen", "--prefs=/tmp/p.json", "--frames", "5", "--screenshot=/tmp/s.png", "--seed", "-3", "--notch", "--test-scene", "window-check", "--verbose"]);
+        var options = DesktopOptions.Parse(["--size", "720X1280", "--fullscreen", "--prefs=/tmp/p.json", "--frames", "5", "--screenshot=/tmp/s.png", "--seed", "-3", "--notch", "--dev", "--test-scene", "window-check", "--verbose"]);
 
         Assert.Equal((720, 1280), (options.Width, options.Height));
         Assert.True(options.Fullscreen);
@@ -29,6 +29,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal("/tmp/s.png", options.ScreenshotPath);
         Assert.Equal(-3, options.Seed);
         Assert.True(options.Notch);
+        Assert.True(options.Dev);
         Assert.Equal("window-check", options.TestScene);
         Assert.True(options.Verbose);
     }
@@ -56,6 +57,24 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--render-level", "1", "--quality", "High" }, "High", null, false)]
+    [InlineData(new[] { "--render-level", "1", "--downsample=Downsample4x4" }, null, "Downsample4x4", false)]
+    [InlineData(new[] { "--quality", "rate", "--render-level", "2" }, null, null, true)]
+    public void RenderLevel_TakesAQualityADownsamplingOrARating(string[] args, string? quality, string? downsample, bool rate)
+    {
+        var options = DesktopOptions.Parse(args);
+
+        Assert.Equal(quality, options.PictureQuality?.ToString());
+        Assert.Equal(downsample, options.PictureDownsample?.ToString());
+        Assert.Equal(rate, options.RatePicture);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--render-level", "1", "--quality", "high" }, "--quality")]
+    [InlineData(new[] { "--render-level", "1", "--quality", "4" }, "--quality")]
+    [InlineData(new[] { "--render-level", "1", "--downsample", "Half" }, "--downsample")]
+    [InlineData(new[] { "--quality", "Low" }, "--render-level N")]
+    [InlineData(new[] { "--dev=yes" }, "--dev")]
     [InlineData(new[] { "--render-level", "0" }, "--render-level")]
     [InlineData(new[] { "--render-level", "two" }, "--render-level")]
     [InlineData(new[] { "--render-level", "1", "--at", "top" }, "--at")]

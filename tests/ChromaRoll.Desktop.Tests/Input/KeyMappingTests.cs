@@ -14,7 +14,11 @@ public sealed class KeyMappingTests
     [InlineData(KeyboardKey.Enter, Key.Return)]
     [InlineData(KeyboardKey.KpEnter, Key.Return)]
     [InlineData(KeyboardKey.F11, Key.F11)]
-    [InlineData(KeyboardKey.A, null)]
+    [InlineData(KeyboardKey.Left, Key.Left)]
+    [InlineData(KeyboardKey.Right, Key.Right)]
+    [InlineData(KeyboardKey.A, Key.A)]
+    [InlineData(KeyboardKey.D, Key.D)]
+    [InlineData(KeyboardKey.W, null)]
     public void RaylibKeys_MapToTheEnginesKeys(KeyboardKey raylib, Key? engine) =>
         Assert.Equal(engine, RaylibInputBackend.MapKey((int)raylib));
 

@@ -50,6 +50,19 @@ public sealed class InputWindowTests : IDisposable
         x.Tap(XTestInput.c_F11);
         Expect(game, InputCheckScene.c_FullscreenPrefix + "off");
 
+        // The keyboard is a finger too: held Left drags from the middle of the screen, 30 % up, towards the left; Space taps there.
+        // A frame reports its pointer events before its key events.
+        x.Key(XTestInput.c_Left, down: true);
+        Expect(game, "Input: pointer Down 2 at (270, 288)");
+        Expect(game, "Input: key Left down");
+        game.WaitForLine(l => l.Contains("Input: pointer Move 2 at (", StringComparison.Ordinal) && !l.EndsWith("(270, 288)", StringComparison.Ordinal), "the steering finger to move");
+        x.Key(XTestInput.c_Left, down: false);
+        game.WaitForLine(l => l.Contains("Input: pointer Up 2 at (", StringComparison.Ordinal), "the steering finger to lift");
+        Expect(game, "Input: key Left up");
+        x.Tap(XTestInput.c_Space);
+        Expect(game, "Input: pointer Down 3 at (270, 288)");
+        Expect(game, "Input: pointer Up 3 at (270, 288)");
+
         x.Tap(XTestInput.c_Return);
         Expect(game, "Input: key Return down");
         Assert.Equal(0, game.WaitForExit());

@@ -8,6 +8,8 @@ public sealed partial class XTestInput : IDisposable
     public const uint c_Escape = 0xff1b;
     public const uint c_Return = 0xff0d;
     public const uint c_F11 = 0xffc8;
+    public const uint c_Left = 0xff51;
+    public const uint c_Space = 0x0020;
 
     private const string c_X11 = "libX11.so.6";
     private const string c_XTest = "libXtst.so.6";
@@ -37,6 +39,13 @@ public sealed partial class XTestInput : IDisposable
     public void Button(bool down)
     {
         XTestFakeButtonEvent(_display, 1, down ? 1 : 0, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>Presses (or releases) a key given by its keysym, and leaves it so.</summary>
+    public void Key(uint keysym, bool down)
+    {
+        XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), down ? 1 : 0, 0);
         XFlush(_display);
     }
 

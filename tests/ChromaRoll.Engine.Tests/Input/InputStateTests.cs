@@ -180,4 +180,17 @@ public sealed class InputStateTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void TypedText_LastsOneFrame_AndLeavesControlCharactersToTheKeys()
+    {
+        _synthetic.Type("Ж1\b\r").KeyPress(Key.Backspace);
+        _host.Step();
+
+        Assert.Equal("Ж1", Input.TypedText.ToString());
+        Assert.True(Input.GetKeyDown(Key.Backspace));
+
+        _host.Step();
+        Assert.Equal(0, Input.TypedText.Length);
+    }
 }

@@ -32,6 +32,39 @@ public sealed class TransformTests : EngineTest
     }
 
     [Fact]
+    public void CachedWorldRotationAndInverse_FollowEveryChangeAbove()
+    {
+        var root = new SceneObject("Root").Transform;
+        var parent = new SceneObject("Parent", root).Transform;
+        var child = new SceneObject("Child", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, 1);
+        var other = new SceneObject("Other").Transform;
+        other.LocalRotation = s_yaw90;
+        other.LocalPosition = new Vector3(0, 3, 0);
+
+        // Read once so the caches fill, then change each level above in turn.
+        var changes = new (string Name, Action Change)[]
+        {
+            ("root turned", () => root.LocalRotation = s_yaw90),
+            ("parent moved", () => parent.Position = new Vector3(5, 0, 0)),
+            ("parent set", () => parent.SetPositionAndRotation(new Vector3(1, 1, 1), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f))),
+            ("root scaled", () => root.LocalScale = new Vector3(2)),
+            ("reparented", () => parent.SetParent(other, worldPositionStays: false)),
+        };
+        foreach (var (name, change) in changes)
+        {
+            _ = child.Rotation;
+            _ = child.WorldToLocalMatrix;
+            _ = parent.Rotation;
+            change();
+            var expectedRotation = Quaternion.Normalize(parent.Rotation * child.LocalRotation);
+            Assert.True(Quaternion.Dot(expectedRotation, child.Rotation) > 0.99999f, name);
+            Approx.Equal(child.LocalPosition, parent.InverseTransformPoint(child.Position));
+            Approx.Equal(Vector3.Zero, child.InverseTransformPoint(child.Position));
+        }
+    }
+
+    [Fact]
     public void WorldSetters_RoundTripThroughTheParent()
     {
         var parent = new SceneObject("Parent").Transform;

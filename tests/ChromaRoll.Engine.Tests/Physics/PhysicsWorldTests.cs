@@ -22,6 +22,63 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void SteppingWithOrWithoutTheWorkers_GivesTheSamePositions()
+    {
+        // The pile has 17 bodies: by default its steps run on the calling thread alone.
+        var alone = RunPile(int.MaxValue);
+        foreach (int from in new[] { 0, 10, 17 })
+        {
+            var withWorkers = RunPile(from);
+            for (int i = 0; i < alone.Length; i++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(alone[i]), BitConverter.SingleToInt32Bits(withWorkers[i]));
+            }
+        }
+    }
+
+    [Fact]
+    public void WorkersStayAwake_WhenAsked_OnlyWhileStepsUseThem()
+    {
+        using var scene = new PhysicsScene();
+        var world = scene.Physics;
+        world.KeepWorkersAwake = true;
+        scene.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f));
+        scene.Body(scene.Sphere("Ball", new Vector3(0f, 0.5f, 0f)));
+        scene.Step();
+        Assert.Equal(Jitter2.World.ThreadModelType.Regular, world.JitterWorld.ThreadModel);
+
+        var boxes = new List<Rigidbody>();
+        for (int i = 0; i < world.MultiThreadedFromActiveBodies; i++)
+        {
+            boxes.Add(scene.Body(scene.Box($"Box{i}", new Vector3((i % 8) - 4f, 3f + (i / 8), 5f), new Vector3(0.5f))));
+        }
+
+        scene.Step();
+        Assert.Equal(Jitter2.World.ThreadModelType.Persistent, world.JitterWorld.ThreadModel);
+
+        // Once the boxes are gone the steps run alone again and the workers may sleep.
+        foreach (var box in boxes)
+        {
+            SceneObject.Destroy(box.SceneObject);
+        }
+
+        scene.Step(2);
+        Assert.Equal(Jitter2.World.ThreadModelType.Regular, world.JitterWorld.ThreadModel);
+
+        // Not asked (the default): busy steps use the workers and let them sleep after each.
+        var more = new List<Rigidbody>();
+        for (int i = 0; i < world.MultiThreadedFromActiveBodies; i++)
+        {
+            more.Add(scene.Body(scene.Box($"More{i}", new Vector3((i % 8) - 4f, 3f + (i / 8), -5f), new Vector3(0.5f))));
+        }
+
+        world.KeepWorkersAwake = false;
+        scene.Step();
+        Assert.True(world.JitterWorld.RigidBodies.ActiveCount >= world.MultiThreadedFromActiveBodies);
+        Assert.Equal(Jitter2.World.ThreadModelType.Regular, world.JitterWorld.ThreadModel);
+    }
+
+    [Fact]
     public void StepsWithTriggersContactsAndQueries_AllocateNothingOnceWarm()
     {
         using var scene = new PhysicsScene();
@@ -224,9 +281,15 @@ public sealed class PhysicsWorldTests
         }
     }
 
-    private static float[] RunPile()
+    private static float[] RunPile(int multiThreadedFrom = -1)
     {
         using var scene = new PhysicsScene();
+        if (multiThreadedFrom >= 0)
+        {
+            scene.Physics.MultiThreadedFromActiveBodies = multiThreadedFrom;
+            scene.Physics.MultiThreadedFromPairs = multiThreadedFrom;
+        }
+
         scene.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f));
         var bodies = new List<Rigidbody>();
         for (int y = 0; y < 4; y++)

@@ -156,6 +156,30 @@ public class ParticleSystemTests
         Assert.Equal(16, system.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(40, 1000, 40)]
+    [InlineData(1500, 1000, 1000)]
+    [InlineData(300, 100, 100)]
+    public void BurstOnlyBuffer_GrowsWithItsBursts_UpToTheCap(int burst, int cap, int alive)
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var system = Burst(burst);
+        system.MaxParticles = cap;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(alive, system.ParticleCount);
+        Assert.Equal(cap, system.MaxParticles);
+
+        // Room for what was emitted, doubling: a small burst does not pay for the whole cap.
+        Assert.True(allocated < 4 * alive * System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>() + 4096, $"{allocated} bytes for {alive} particles");
+
+        // Lowering the cap under the live count drops the newest.
+        system.MaxParticles = alive / 2;
+        Assert.Equal(alive / 2, system.ParticleCount);
+    }
+
     [Fact]
     public void LocalSystem_MapsParticlesThroughItsObject()
     {

@@ -44,6 +44,7 @@ public sealed class GameStartupTests : IDisposable
         Assert.Equal(_scope.Runtime.Localization.Get(RegisterManagersTask.c_LoadingText), screen.LoadingTextLabel!.Text);
         Assert.NotNull(App.Systems);
         Assert.Same(production!.Find("App")!.Transform, App.Systems!.Transform.Parent);
+        Assert.NotNull(production.Find("App")!.Transform.Find("AppManagers/MGame")?.SceneObject.GetComponent<ChromaRoll.Managers.Game.MGame>());
 
         var persistent = _scope.Runtime.Scenes.PersistentScene;
         Assert.Same(persistent, StaticCanvas.Instance?.SceneObject.Scene);

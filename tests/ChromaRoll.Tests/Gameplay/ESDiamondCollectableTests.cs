@@ -28,7 +28,6 @@ public sealed class ESDiamondCollectableTests : IDisposable
         _rig.Runtime.Screen.Resize(540, 960);
         _rig.Runtime.Scenes.Register(ProductionSceneBuilder.Definition("Production"));
         _rig.Runtime.Scenes.LoadScene("Production", LoadSceneMode.Additive);
-        _standIns.Add(App.Common.Register(Contract<CCollection>.Get(_rig.Scope.Object("Collection stand-in"), string.Empty)));
         _rig.Step();
         _panel = Modules.All.Resolve<CGUI>()!.GuiManager.Value!.Show<TopPanel>(DisplayMode.Persistent)!;
         _system = _rig.Scope.Object("Diamonds").AddComponent<ESDiamondCollectable>();

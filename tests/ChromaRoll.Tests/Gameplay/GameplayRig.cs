@@ -119,9 +119,9 @@ internal sealed class GameplayRig : IDisposable
     /// <summary>
     /// Builds a level on a straight track of <paramref name="length"/> metres along +Z (the ball starts
     /// at the origin), lets <paramref name="build"/> add its parts, loads it as the game manager would
-    /// and lets the followers settle.
+    /// and lets the followers settle for <paramref name="settleFrames"/> frames.
     /// </summary>
-    public TestLevel Load(Action<TestLevel>? build = null, float length = 200f, ColorCode color = ColorCode.Yellow, float width = 4f)
+    public TestLevel Load(Action<TestLevel>? build = null, float length = 200f, ColorCode color = ColorCode.Yellow, float width = 4f, int settleFrames = 3)
     {
         TestLevel? built = null;
         var template = new Template("TestLevel", root =>
@@ -136,7 +136,7 @@ internal sealed class GameplayRig : IDisposable
         Level = built!;
         Game.CurrentStage = GameStage.Scale;
         Game.CurrentLevel.Value = Level.Level;
-        Step(3);
+        Step(settleFrames);
         return Level;
     }
 

@@ -1,50 +1,54 @@
 using ChromaRoll.Content.LevelAssembly;
+using ChromaRoll.Ecs;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Gameplay;
 using R3;
 
 namespace ChromaRoll.Tests.Gameplay;
 
-public sealed class SubscriptionLifetimeTests(Xunit.Abstractions.ITestOutputHelper output)
+public sealed class SubscriptionLifetimeTests
 {
+    /// <summary>
+    /// Judged by what the owners themselves hold (every system's groups and every live entity
+    /// component's group), not by R3's process-wide tracker, so every run decides.
+    /// </summary>
     [Fact]
     public void NoSubscriptionOutlivesItsLevel()
     {
-        bool tracking = ObservableTracker.EnableTracking;
-        ObservableTracker.EnableTracking = true;
-        ObservableTracker.EnableStackTrace = true;
-        try
+        using var rig = new GameplayRig();
+        rig.Step(5);
+        int before = LiveSubscriptions(rig);
+        Assert.True(before > 0, "The systems hold no subscriptions at all: the count cannot judge this run.");
+
+        var during = new List<int>();
+        var after = new List<int>();
+        for (int round = 0; round < 3; round++)
         {
-            using var rig = new GameplayRig();
-
-            // R3's tracker is process-wide and weakly keyed; under load it has been seen to miss the
-            // systems' live subscriptions. Then it cannot tell leaks apart, and the test says so instead of failing.
-            rig.Step(5);
-            var before = ActiveSubscriptions();
-            if (GameplayCount(before) < 5)
-            {
-                output.WriteLine($"Tracking saw only {GameplayCount(before)} of the systems' subscriptions; the leak comparison is not reliable in this run.");
-                return;
-            }
-
-            for (int round = 0; round < 3; round++)
-            {
-                PlayAndUnload(rig);
-            }
-
-            // Whatever the gameplay subscribed to for the levels has ended with them. Only gameplay
-            // subscriptions count: the tracker is process-wide, and work left over from other tests
-            // may subscribe on other threads meanwhile.
-            var left = ActiveSubscriptions().Except(before).Where(s => s.Contains("ChromaRoll.Gameplay", StringComparison.Ordinal)).ToList();
-            Assert.True(left.Count == 0, "Still alive: " + string.Join("; ", left));
+            during.Add(PlayAndUnload(rig));
+            after.Add(LiveSubscriptions(rig));
         }
-        finally
-        {
-            ObservableTracker.EnableTracking = tracking;
-        }
+
+        // A level adds subscriptions of its own while it runs; all of them end with it.
+        Assert.All(during, count => Assert.True(count > before, $"A running level held {count} subscriptions, no more than the {before} without one: the count cannot see a level's subscriptions."));
+        Assert.Equal([before, before, before], after);
     }
 
-    private static void PlayAndUnload(GameplayRig rig)
+    [Fact]
+    public void ALeakedLevelSubscription_FailsTheCount()
+    {
+        using var rig = new GameplayRig();
+        rig.Step(5);
+        int before = LiveSubscriptions(rig);
+
+        // What a leak looks like: a per-level subscription added to a system's lifetime group.
+        rig.PlayerSystem.LifetimeDisposables.Add(rig.Game.StartGameplay.Subscribe(_ => { }));
+        PlayAndUnload(rig);
+
+        Assert.Equal(before + 1, LiveSubscriptions(rig));
+    }
+
+    /// <summary>Plays a level to its end and unloads it; returns the subscriptions held while it ran.</summary>
+    private static int PlayAndUnload(GameplayRig rig)
     {
         rig.Load(l =>
         {
@@ -54,20 +58,38 @@ public sealed class SubscriptionLifetimeTests(Xunit.Abstractions.ITestOutputHelp
             l.Marker("Wall", 6f);
         });
         rig.Start();
+        rig.Step(10);
+        int during = LiveSubscriptions(rig);
         rig.StepUntil(() => rig.Completed.Count > 0, 400);
         rig.Completed.Clear();
         rig.Game.LoadNextLevel.Execute(Unit.Default);
         SceneObject.Destroy(rig.Level!.Root);
         rig.Step(2);
+        return during;
     }
 
-    private static int GameplayCount(HashSet<string> subscriptions) =>
-        subscriptions.Count(s => s.Contains("ChromaRoll.Gameplay", StringComparison.Ordinal));
+    private static int LiveSubscriptions(GameplayRig rig) => LiveSubscriptions(rig.Runtime);
 
-    private static HashSet<string> ActiveSubscriptions()
+    /// <summary>What every system and every live entity component holds now, in every scene.</summary>
+    internal static int LiveSubscriptions(ChromaRoll.Engine.EngineRuntime runtime)
     {
-        var active = new HashSet<string>();
-        ObservableTracker.ForEachActiveTask(state => active.Add($"{state.TrackingId} {state.FormattedType} {state.StackTrace}"));
-        return active;
+        int count = 0;
+        foreach (var scene in runtime.Scenes.LoadedScenes.Append(runtime.Scenes.PersistentScene).Distinct())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                foreach (var system in root.GetComponentsInChildren<OnEntitySystem>(includeInactive: true))
+                {
+                    count += system.LiveSubscriptionCount;
+                }
+
+                foreach (var component in root.GetComponentsInChildren<EntityComponent>(includeInactive: true))
+                {
+                    count += component.LifetimeDisposables.Count;
+                }
+            }
+        }
+
+        return count;
     }
 }

@@ -23,7 +23,6 @@ public sealed class UpgradeEffectTests : IDisposable
         _rig = new GameplayRig(prefsPath: Path.Combine(_dir, "prefs.json"), upgrades: _shipped);
         _rig.Runtime.Scenes.Register(ProductionSceneBuilder.Definition("Production"));
         _rig.Runtime.Scenes.LoadScene("Production", LoadSceneMode.Additive);
-        _standIns.Add(App.Common.Register(Contract<CCollection>.Get(_rig.Scope.Object("Collection stand-in"), string.Empty)));
         _rig.Step();
     }
 

@@ -2,6 +2,7 @@ using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
 using ChromaRoll.Application.Markers;
 using ChromaRoll.Managers;
+using ChromaRoll.Managers.Collection;
 using ChromaRoll.Managers.ColorSchemes;
 using ChromaRoll.Managers.Config;
 using ChromaRoll.Managers.Data;
@@ -12,7 +13,7 @@ using R3;
 
 namespace ChromaRoll.Tests.Managers;
 
-/// <summary>The data, sound, vibration and colour-scheme managers as the production scene holds them.</summary>
+/// <summary>The data, collection, sound, vibration and colour-scheme managers as the production scene holds them.</summary>
 public sealed class ProductionManagersTests : IDisposable
 {
     private readonly EngineScope _scope = new();
@@ -50,10 +51,13 @@ public sealed class ProductionManagersTests : IDisposable
         Assert.NotNull(App.Common.Resolve<CData>());
         Assert.NotNull(App.Common.Resolve<CSound>());
         Assert.True(sound.MusicSource!.IsPlaying);
-        Assert.Empty(_scope.Runtime.Preferences.Keys);
 
-        // Saving starts once the collection is there too.
-        _standIns.Add(App.Common.Register(Contract<CCollection>.Get(_scope.Object("Collection stand-in"), string.Empty)));
+        // The collection follows the player data and the GUI manager, and publishes before the game
+        // exists; saving starts with it.
+        var collection = app.GetComponentInChildren<MCollection>()!;
+        Assert.NotNull(collection.SceneObject.Transform.Parent!.SceneObject.GetComponent<AppManagersCreator>());
+        Assert.NotNull(App.Common.Resolve<CCollection>());
+        Assert.Null(App.Common.Resolve<CGame>());
         Assert.Equal(5, _scope.Runtime.Preferences.Keys.Count());
         Assert.Empty(_scope.Errors);
         Assert.Empty(_scope.Warnings);

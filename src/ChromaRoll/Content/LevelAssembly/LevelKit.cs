@@ -3,6 +3,7 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Templates;
 using ChromaRoll.Gameplay;
+using ChromaRoll.Graphics;
 
 namespace ChromaRoll.Content.LevelAssembly;
 
@@ -36,7 +37,7 @@ public sealed class LevelKit
 
         HitFX = EffectTemplate("HitFX", burst: 14, looping: false, color: Color.White, speed: 4f, size: 0.18f, lifetime: 0.45f);
         BurnFX = EffectTemplate("BurnFX", burst: 0, looping: true, color: new Color(1f, 0.55f, 0.15f), speed: 1.5f, size: 0.22f, lifetime: 0.5f);
-        FinishFX = EffectTemplate("FinishFX", burst: 40, looping: false, color: Color.White, speed: 6f, size: 0.25f, lifetime: 0.8f);
+        FinishFX = EffectTemplate("FinishFX", burst: 40, looping: false, color: Color.White, speed: 6f, size: 0.25f, lifetime: 0.8f, sparkles: true);
     }
 
     public Mesh Sphere { get; } = Meshes.UvSphere(0.5f, 20, 14, "Ball");
@@ -87,9 +88,30 @@ public sealed class LevelKit
     /// <summary>The see-through material of a colour gate.</summary>
     public Material GateMaterial(ColorCode code) => _gateMaterials[(int)code];
 
-    private Template EffectTemplate(string name, int burst, bool looping, Color color, float speed, float size, float lifetime) =>
+    private Template EffectTemplate(string name, int burst, bool looping, Color color, float speed, float size, float lifetime, bool sparkles = false) =>
         new(name, root =>
         {
+            if (sparkles)
+            {
+                // A second, finer burst: an extra effect shown from the High preset up.
+                var extra = new SceneObject(root.Runtime, "Sparkles", root.Transform);
+                var fine = extra.AddComponent<ParticleSystem>();
+                fine.PlayOnAwake = false;
+                fine.Looping = false;
+                fine.Duration = lifetime * 1.5f;
+                fine.Bursts.Add(new ParticleBurst(0f, burst * 2));
+                fine.Shape = ParticleShape.Sphere;
+                fine.ShapeRadius = 0.5f;
+                fine.StartSpeed = new FloatRange(speed, speed * 1.6f);
+                fine.StartSize = new FloatRange(size * 0.2f, size * 0.4f);
+                fine.StartLifetime = new FloatRange(lifetime, lifetime * 1.5f);
+                fine.StartColor = new Color(1f, 0.95f, 0.6f);
+                fine.EndColorOverLifetime = new Color(1f, 0.95f, 0.6f, 0f);
+                fine.SimulationSpace = ParticleSimulationSpace.World;
+                fine.Material = Effect;
+                root.AddComponent<QualityDependent>().HeavyObjects.Add(extra);
+            }
+
             var system = root.AddComponent<ParticleSystem>();
             system.PlayOnAwake = false;
             system.Looping = looping;

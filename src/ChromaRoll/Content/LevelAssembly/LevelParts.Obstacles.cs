@@ -4,6 +4,7 @@ using ChromaRoll.Engine.Physics;
 using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Gameplay.Buildings;
 using ChromaRoll.Gameplay.Trees;
+using ChromaRoll.Graphics;
 
 namespace ChromaRoll.Content.LevelAssembly;
 
@@ -32,6 +33,11 @@ public static partial class LevelParts
         float trunk = height * 0.4f;
         Visual(solid.Transform, "Trunk", kit.Cylinder, kit.Trunk, new Vector3(0f, trunk / 2f, 0f), new Vector3(0.3f, trunk, 0.3f));
         Visual(solid.Transform, "Crown", kit.Cone, kit.Leaves, new Vector3(0f, trunk + ((height - trunk) / 2f), 0f), new Vector3(crownRadius * 2f, height - trunk, crownRadius * 2f));
+
+        // A second, narrower tier of leaves: detail shown from the High preset up.
+        var detail = Child(solid.Transform, "Detail", Vector3.Zero, Quaternion.Identity, local: true);
+        Visual(detail.Transform, "Upper crown", kit.Cone, kit.Leaves, new Vector3(0f, trunk + ((height - trunk) * 0.72f), 0f), new Vector3(crownRadius * 1.4f, (height - trunk) * 0.6f, crownRadius * 1.4f));
+        solid.AddComponent<QualityDependent>().HeavyObjects.Add(detail);
 
         var tree = treeObject.AddComponent<CTree>();
         tree.ShrinkAmount = shrink;

@@ -9,6 +9,7 @@ using ChromaRoll.Gameplay;
 using ChromaRoll.Gameplay.Buildings;
 using ChromaRoll.Gameplay.Components;
 using ChromaRoll.Gameplay.Configuration;
+using ChromaRoll.Graphics;
 using ChromaRoll.Managers.ColorSchemes;
 
 namespace ChromaRoll.Content.Levels;
@@ -262,8 +263,11 @@ public sealed class LevelBuilder
     }
 
     // Rows of windows on the intact model's walls, so it reads as a building; they go with it when it is swapped for its chunks.
+    // Many small panes are a heavy detail: they show from the High preset up.
     private void Windows(Transform main, Vector3 size)
     {
+        var panes = new SceneObject(main.SceneObject.Runtime, "Windows", main);
+        main.SceneObject.AddComponent<QualityDependent>().HeavyObjects.Add(panes);
         int floors = Math.Max(1, (int)MathF.Floor((size.Y - 0.6f) / c_FloorHeight));
         float floorHeight = (size.Y - 0.6f) / floors;
         var window = new Vector3(0.8f, floorHeight * 0.5f, 0.06f);
@@ -281,7 +285,7 @@ public sealed class LevelBuilder
                     float along = -(wide / 2f) + ((column + 0.5f) * spacing);
                     float y = 0.6f + ((floor + 0.5f) * floorHeight);
                     var local = (normal * (depth + 0.02f)) + new Vector3(sideways ? 0f : along, y, sideways ? along : 0f);
-                    var pane = LevelParts.Visual(main, "Window", Kit.Cube, Kit.Window, local, window);
+                    var pane = LevelParts.Visual(panes.Transform, "Window", Kit.Cube, Kit.Window, local, window);
                     pane.Transform.LocalRotation = rotation;
                     pane.IsStatic = true;
                 }

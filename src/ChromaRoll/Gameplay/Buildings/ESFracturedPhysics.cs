@@ -32,6 +32,8 @@ public sealed class ESFracturedPhysics : OnEntitySystem
         _listening = true;
     }
 
+    protected override int OwnSubscriptionCount => _chunkDisposable.Count;
+
     protected override void OnSystemDisable()
     {
         // The next enable registers every chunk again; its old subscriptions must not answer twice.

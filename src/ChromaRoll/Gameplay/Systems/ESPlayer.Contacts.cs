@@ -163,7 +163,10 @@ public sealed partial class ESPlayer
         CancelAnimations();
         int n = ++player.ColorCollected.Value;
         _growScaleID = NextTweenId();
-        player.Transform.TweenScale(_startScale + new Vector3(PlayerConfig.ScaleIncreaseStep * n), PlayerConfig.ScaleIncreaseSpeed)
+
+        // The steady growth of the scale stage may already have taken the ball past the step's size.
+        var target = Vector3.Max(_startScale + new Vector3(PlayerConfig.ScaleIncreaseStep * n), player.Transform.LocalScale);
+        player.Transform.TweenScale(target, PlayerConfig.ScaleIncreaseSpeed)
             .SetUpdate(TweenUpdate.FixedStep)
             .SetId(_growScaleID);
         _hideLastCollectable = true;
@@ -274,8 +277,8 @@ public sealed partial class ESPlayer
         Tweens.Float(0f, 1f, seconds, static _ => { })
             .OnComplete(() =>
             {
-                // A level that moved on to another ball in the meantime has ended already.
-                if (!ReferenceEquals(_player, ball))
+                // A level that moved on to another ball, or was ended from outside, has ended already.
+                if (!ReferenceEquals(_player, ball) || _levelEnded)
                 {
                     return;
                 }

@@ -50,6 +50,15 @@ public sealed partial class ESPlayer : OnEntitySystem
 
     private bool _resultScheduled;
 
+    // Gameplay has started on the bound ball: the settling followers must not stop it again.
+    private bool _gameplayStarted;
+
+    // The bound level has ended (completed or restarted): nothing of it may end it a second time.
+    private bool _levelEnded;
+
+    // Whether the ball was controllable when the system was disabled, to resume it on the next enable.
+    private bool _resumeControllable;
+
     private int _collectableLayer;
     private int _obstacleLayer;
     private int _frozenChunkLayer;
@@ -92,22 +101,32 @@ public sealed partial class ESPlayer : OnEntitySystem
 
         LifetimeDisposables.Add(_game.CurrentLevel.Subscribe(this, static (level, system) => system.OnLevelLoaded(level)));
         LifetimeDisposables.Add(_game.StartGameplay.Subscribe(this, static (_, system) => system.OnStartGamePlay()));
-        LifetimeDisposables.Add(_game.OnLevelCompleted.Subscribe(this, static (_, system) => system._levelDisposable.Clear()));
-        LifetimeDisposables.Add(_game.RestartLevel.Subscribe(this, static (_, system) =>
-        {
-            system._levelDisposable.Clear();
-            system._isControllable = false;
-        }));
+        LifetimeDisposables.Add(_game.OnLevelCompleted.Subscribe(this, static (_, system) => system.EndLevel()));
+        LifetimeDisposables.Add(_game.RestartLevel.Subscribe(this, static (_, system) => system.EndLevel()));
         LifetimeDisposables.Add(_input.OnDragBegin.Subscribe(this, static (position, system) => system.OnDragStart(position)));
         LifetimeDisposables.Add(_input.OnDrag.Subscribe(this, static (position, system) => system.OnDrag(position)));
         LifetimeDisposables.Add(_input.OnDragEnd.Subscribe(this, static (position, system) => system.OnDragEnd(position)));
         LifetimeDisposables.Add(_input.OnTap.Subscribe(this, static (_, system) => system.OnTap()));
     }
 
+    protected override int OwnSubscriptionCount => _levelDisposable.Count;
+
     protected override void OnSystemDisable()
+    {
+        _resumeControllable = _isControllable;
+        _levelDisposable.Clear();
+        _isControllable = false;
+    }
+
+    /// <summary>
+    /// The level has ended, whoever ended it: the ball's contacts are no longer heard, it no longer
+    /// answers the player, and a result it had scheduled is dropped.
+    /// </summary>
+    private void EndLevel()
     {
         _levelDisposable.Clear();
         _isControllable = false;
+        _levelEnded = true;
     }
 
     private void OnLevelLoaded(CLevel? level)
@@ -125,9 +144,24 @@ public sealed partial class ESPlayer : OnEntitySystem
             return;
         }
 
+        // The same ball again means the system was enabled again: it resumes the level instead of replaying it.
+        if (ReferenceEquals(_player, player))
+        {
+            if (!_levelEnded)
+            {
+                SubscribeContacts(player!);
+                _isControllable = _resumeControllable;
+            }
+
+            return;
+        }
+
         _levelDisposable.Clear();
         _player = player!;
         _isControllable = false;
+        _gameplayStarted = false;
+        _levelEnded = false;
+        _resumeControllable = false;
         _cameraFollowerInit = false;
         _hideLastCollectable = false;
         _resultScheduled = false;
@@ -150,10 +184,7 @@ public sealed partial class ESPlayer : OnEntitySystem
         var shared = renderer.SharedMaterial ?? new Material("Ball");
         renderer.Material = shared.Clone(shared.Name + " (Instance)");
 
-        var body = _player.Body!;
-        _levelDisposable.Add(body.OnTriggerEnter.Subscribe(this, static (other, system) => system.OnPlayerTriggerEnter(other)));
-        _levelDisposable.Add(body.OnTriggerExit.Subscribe(this, static (other, system) => system.OnPlayerTriggerExit(other)));
-        _levelDisposable.Add(body.OnCollisionEnter.Subscribe(this, static (collision, system) => system.OnPlayerCollisionEnter(collision)));
+        SubscribeContacts(_player);
 
         // The two followers settle on the spline's start, then wait for gameplay.
         var ball = _player;
@@ -174,12 +205,25 @@ public sealed partial class ESPlayer : OnEntitySystem
                     return;
                 }
 
-                ball.CameraFollower!.Follow = false;
-                ball.SplineFollower!.Follow = false;
+                // Gameplay that started while they settled keeps them moving.
+                if (!_gameplayStarted)
+                {
+                    ball.CameraFollower!.Follow = false;
+                    ball.SplineFollower!.Follow = false;
+                }
+
                 ball.Trail!.Transform.LocalPosition = Vector3.Zero;
                 ball.Trail.Enabled = true;
             }).SetTarget(ball);
         }).SetTarget(ball);
+    }
+
+    private void SubscribeContacts(CPlayer player)
+    {
+        var body = player.Body!;
+        _levelDisposable.Add(body.OnTriggerEnter.Subscribe(this, static (other, system) => system.OnPlayerTriggerEnter(other)));
+        _levelDisposable.Add(body.OnTriggerExit.Subscribe(this, static (other, system) => system.OnPlayerTriggerExit(other)));
+        _levelDisposable.Add(body.OnCollisionEnter.Subscribe(this, static (collision, system) => system.OnPlayerCollisionEnter(collision)));
     }
 
     private static string? MissingPart(CPlayer? player)
@@ -233,6 +277,11 @@ public sealed partial class ESPlayer : OnEntitySystem
         cameraFollower.Spline = ballFollower.Spline;
         cameraFollower.StartPosition = ballFollower.StartPosition;
         cameraFollower.FollowSpeed = ballFollower.FollowSpeed;
+        if (_gameplayStarted)
+        {
+            // The ball set off before its camera follower existed: it starts beside the ball.
+            cameraFollower.Distance = ballFollower.Distance;
+        }
 
         player.CameraTransform!.SetParent(cameraPlayer.Transform);
         _cameraFollowerInit = true;
@@ -247,11 +296,12 @@ public sealed partial class ESPlayer : OnEntitySystem
     private void OnStartGamePlay()
     {
         var player = _player;
-        if (player is not { IsAlive: true })
+        if (player is not { IsAlive: true } || _levelEnded)
         {
             return;
         }
 
+        _gameplayStarted = true;
         _mainCamera = Camera.Main;
         var follower = player.SplineFollower!;
         follower.Enabled = true;

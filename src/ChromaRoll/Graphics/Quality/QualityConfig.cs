@@ -14,6 +14,8 @@ public sealed class QualityConfig : IValidatedContent
             string field = $"qualitySettingsDict.{name}";
             validator.Require(Enum.TryParse<Quality>(name, ignoreCase: false, out var quality) && quality.ToString() == name, field, $"is not a quality level; use one of {string.Join(", ", Enum.GetNames<Quality>())}");
             validator.Require(data != null, field, "is missing");
+            validator.Require(data == null || data.ParticleBudget is null or >= 0, field + ".particleBudget", "is negative");
+            validator.Require(data == null || data.TrailVertexBudget is null or >= 0, field + ".trailVertexBudget", "is negative");
         }
     }
 }

@@ -12,10 +12,6 @@ namespace ChromaRoll.Gui.Screens;
 /// </summary>
 public sealed class LobbyScreen : GuiController
 {
-    public const string c_CollectionScreenClass = "CollectionScreen";
-
-    private static readonly OnceLog s_noCollection = new("The collection screen is not built yet; its button does nothing.");
-
     private CGame? _game;
     private CGUI? _gui;
     private bool _started;
@@ -90,14 +86,5 @@ public sealed class LobbyScreen : GuiController
         PlayBtn?.Lock(true, this);
     }
 
-    private void OpenCollection()
-    {
-        if (ScreenLookup.Find(c_CollectionScreenClass) is { } type && _gui?.GuiManager.Value is { } manager)
-        {
-            manager.Show(type, DisplayMode.DialogHideScreen);
-            return;
-        }
-
-        s_noCollection.Write();
-    }
+    private void OpenCollection() => _gui?.GuiManager.Value?.Show<CollectionScreen>(DisplayMode.DialogHideScreen);
 }

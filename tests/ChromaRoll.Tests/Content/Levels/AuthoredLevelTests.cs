@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaRoll.Content;
 using ChromaRoll.Content.Levels;
+using ChromaRoll.Gameplay.Autoplay;
 using ChromaRoll.Gameplay.Buildings;
 using ChromaRoll.Managers.Config;
 
@@ -11,6 +12,8 @@ public sealed class AuthoredLevelTests
 {
     /// <summary>Longest a level may take: a minute of play, the win delay included.</summary>
     private const int c_MaxFrames = 60 * 60;
+
+    private static (GameConfig Config, LevelCatalog Catalog)? s_shipped;
 
     public static TheoryData<int, string> Levels()
     {
@@ -28,16 +31,15 @@ public sealed class AuthoredLevelTests
     [MemberData(nameof(Levels))]
     public void Bot_WinsTheLevel_WithinAMinute(int index, string file)
     {
-        using var rig = new LevelRig();
-        var level = rig.Load(index);
-        long? frames = rig.PlayToEnd(c_MaxFrames);
+        using var session = NewSession();
+        var level = session.Load(index);
+        long? frames = session.PlayToEnd(c_MaxFrames);
 
-        var ball = rig.Ball;
-        string where = $"{file} (\"{level.SceneObject.Name}\"): stage {rig.Game.CurrentStage}, {ball.SplineFollower!.Distance:0.0} m along, scale {ball.Transform.LocalScale.Y:0.00}, speed {ball.SplineFollower.FollowSpeed:0.0}";
+        var ball = session.Ball;
+        string where = $"{file} (\"{level.SceneObject.Name}\"): stage {session.Game.CurrentStage}, {ball.SplineFollower!.Distance:0.0} m along, scale {ball.Transform.LocalScale.Y:0.00}, speed {ball.SplineFollower.FollowSpeed:0.0}";
         Assert.True(frames != null, $"{where}: not over after {c_MaxFrames} frames.");
-        Assert.True(rig.Results[0].Won, $"{where}: lost after {frames} frames.");
-        Assert.Empty(rig.Scope.Errors);
-        Assert.Empty(rig.Scope.Exceptions);
+        Assert.True(session.Results[0].Won, $"{where}: lost after {frames} frames.");
+        Assert.Empty(session.Errors);
     }
 
     [Fact]
@@ -90,6 +92,13 @@ public sealed class AuthoredLevelTests
         }
     }
 
+    /// <summary>A session at 1/60 s a frame; the shipped levels are read once for all tests.</summary>
+    private static LevelSession NewSession()
+    {
+        var (config, catalog) = s_shipped ??= LevelCatalog.LoadShipped();
+        return new LevelSession(config, catalog);
+    }
+
     private static int Hazards(LevelFile level)
     {
         int wrong = 0;
@@ -106,20 +115,20 @@ public sealed class AuthoredLevelTests
 
     private static string Play(int index)
     {
-        using var rig = new LevelRig();
-        rig.Load(index);
-        Assert.NotNull(rig.PlayToEnd(c_MaxFrames));
-        rig.Step(45);
+        using var session = NewSession();
+        session.Load(index);
+        Assert.NotNull(session.PlayToEnd(c_MaxFrames));
+        session.Step(45);
         var hash = new HashCode();
-        var ball = rig.Ball;
+        var ball = session.Ball;
         Add(ref hash, ball.Body!.Position);
         Add(ref hash, ball.Transform.LocalScale);
         hash.Add(ball.CurrentColorCode);
         hash.Add(ball.ColorCollected.Value);
-        hash.Add(rig.Results[0].Frame);
-        hash.Add(rig.Bot.Taps);
+        hash.Add(session.Results[0].Frame);
+        hash.Add(session.Bot.Taps);
         int released = 0;
-        foreach (var chunk in rig.Level!.SceneObject.GetComponentsInChildren<CPhysicsChunk>())
+        foreach (var chunk in session.Level!.SceneObject.GetComponentsInChildren<CPhysicsChunk>())
         {
             Add(ref hash, chunk.Body!.Position);
             var q = chunk.Body.Rotation;
@@ -128,7 +137,7 @@ public sealed class AuthoredLevelTests
         }
 
         Assert.True(released > 0, "The ball broke nothing loose.");
-        return $"{hash.ToHashCode():X8} after frame {rig.Results[0].Frame}, {released} chunks loose";
+        return $"{hash.ToHashCode():X8} after frame {session.Results[0].Frame}, {released} chunks loose";
     }
 
     private static void Add(ref HashCode hash, Vector3 v)

@@ -44,21 +44,19 @@ public sealed class LobbyAndTopPanelTests
     }
 
     [Fact]
-    public void CollectionButton_WithoutTheCollectionScreen_SaysSoOnce()
+    public void CollectionButton_OpensTheCollection_HidingTheLobby()
     {
         using var rig = new ScreenRig();
         var lobby = rig.Gui.Show<LobbyScreen>(DisplayMode.Screen)!;
         rig.Step(30);
 
         rig.Tap(lobby.CollectionButton!.RectTransform);
-        rig.Tap(lobby.CollectionButton.RectTransform);
+        rig.Step(30);
 
-        if (ScreenLookupProbe.CollectionExists)
-        {
-            return;
-        }
-
-        Assert.Single(rig.Scope.Warnings, w => w.Contains("collection screen", StringComparison.Ordinal));
+        var collection = rig.Gui.TryGet<CollectionScreen>();
+        Assert.NotNull(collection);
+        Assert.Equal(DisplayMode.DialogHideScreen, collection.DisplayMode);
+        Assert.True(lobby.IsHidden);
     }
 
     [Fact]
@@ -178,10 +176,5 @@ public sealed class LobbyAndTopPanelTests
         Assert.Equal(0, rig.Data.Money.Value);
         Assert.False(buy.Interactable);
         Assert.Empty(rig.Scope.Errors);
-    }
-
-    private static class ScreenLookupProbe
-    {
-        public static bool CollectionExists => typeof(LobbyScreen).Assembly.GetType("ChromaRoll.Gui.Screens.CollectionScreen") != null;
     }
 }

@@ -49,11 +49,16 @@ internal sealed class ScreenRig : IDisposable
         configObject.AddComponent<MConfig>().Assign(Config);
         configObject.SetActive(true);
 
-        Game = Contract<CGame>.Get(Scope.Object("Game stand-in"), string.Empty);
-        Input = Contract<CInput>.Get(Scope.Object("Input stand-in"), string.Empty);
-        _standIns.Add(App.Common.Register(Game));
-        _standIns.Add(Modules.All.Register(Input));
-        _standIns.Add(App.Common.Register(Contract<CCollection>.Get(Scope.Object("Collection stand-in"), string.Empty)));
+        Scope.Step();
+
+        // The production scene's own managers where it has them; stand-ins for the rest.
+        Game = App.Common.Resolve<CGame>() ?? StandIn<CGame>(App.Common, "Game stand-in");
+        Input = Modules.All.Resolve<CInput>() ?? StandIn<CInput>(Modules.All, "Input stand-in");
+        if (App.Common.Resolve<CCollection>() == null)
+        {
+            StandIn<CCollection>(App.Common, "Collection stand-in");
+        }
+
         Scope.Step();
         Gui = Modules.All.Resolve<CGUI>()?.GuiManager.Value ?? throw new InvalidOperationException("The GUI manager did not publish its contract.");
     }
@@ -82,6 +87,13 @@ internal sealed class ScreenRig : IDisposable
         var r = rect.GetScreenRect();
         Pointer.Tap(new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
         Step();
+    }
+
+    private T StandIn<T>(Container container, string name) where T : Contract<T>, new()
+    {
+        var contract = Contract<T>.Get(Scope.Object(name), string.Empty);
+        _standIns.Add(container.Register(contract));
+        return contract;
     }
 
     public void Dispose()

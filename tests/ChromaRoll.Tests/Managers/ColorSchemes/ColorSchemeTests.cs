@@ -58,7 +58,7 @@ public sealed class ColorSchemeTests : IDisposable
     [Fact]
     public void EveryKerbAndTheGround_CarryOneMaterialPerSchemeOfTheConfiguration()
     {
-        var level = _template.Instantiate(_scope.Runtime);
+        var level = Instantiate();
 
         var infos = Infos(level);
         Assert.Equal(["Ground", "KerbLeft", "KerbRight"], infos.Select(i => i.SceneObject.Name).Order());
@@ -73,13 +73,13 @@ public sealed class ColorSchemeTests : IDisposable
     {
         _game.CurrentColorScheme.Value = _schemes[0];
         Register();
-        var first = _template.Instantiate(_scope.Runtime);
+        var first = Instantiate();
         Assert.All(Infos(first), info => Assert.Same(info.Materials[0], info.Mesh!.SharedMaterial));
 
         SceneObject.Destroy(first);
         _scope.Step();
         _game.CurrentColorScheme.Value = _schemes[1];
-        var second = _template.Instantiate(_scope.Runtime);
+        var second = Instantiate();
 
         Assert.All(Infos(second), info => Assert.Same(info.Materials[1], info.Mesh!.SharedMaterial));
     }
@@ -89,7 +89,7 @@ public sealed class ColorSchemeTests : IDisposable
     {
         _game.CurrentColorScheme.Value = _schemes[2];
         Register();
-        var level = _template.Instantiate(_scope.Runtime);
+        var level = Instantiate();
 
         _game.CurrentColorScheme.Value = _schemes[3];
         _scope.Step(5);
@@ -100,7 +100,7 @@ public sealed class ColorSchemeTests : IDisposable
     [Fact]
     public void InfosListedBeforeTheGameRegisters_GetTheirMaterialWhenItDoes()
     {
-        var level = _template.Instantiate(_scope.Runtime);
+        var level = Instantiate();
         _scope.Step();
         Assert.All(Infos(level), info => Assert.Same(info.Materials[1], info.Mesh!.SharedMaterial));
 
@@ -113,7 +113,7 @@ public sealed class ColorSchemeTests : IDisposable
     [Fact]
     public void WithoutTheGame_ALevelShowsItsOwnScheme()
     {
-        var level = _template.Instantiate(_scope.Runtime);
+        var level = Instantiate();
         _scope.Step(3);
 
         Assert.All(Infos(level), info => Assert.Same(info.Materials[1], info.Mesh!.SharedMaterial));
@@ -122,5 +122,16 @@ public sealed class ColorSchemeTests : IDisposable
 
     private static List<ColorSchemeMaterialInfo> Infos(SceneObject level) => level.GetComponentsInChildren<ColorSchemeMaterialInfo>().ToList();
 
-    private void Register() => _standIns.Add(App.Common.Register(_game));
+    private void Register()
+    {
+        EngineScope.DetachContext();
+        _standIns.Add(App.Common.Register(_game));
+    }
+
+    // xunit installs its context after the constructor; without it, awaits continue inline as in the game.
+    private SceneObject Instantiate()
+    {
+        EngineScope.DetachContext();
+        return _template.Instantiate(_scope.Runtime);
+    }
 }
