@@ -54,6 +54,7 @@ public static class ProductionSceneBuilder
         ManagersSceneBuilder.Data(appManagers.Transform);
         ManagersSceneBuilder.Collection(appManagers.Transform);
         ManagersSceneBuilder.Sound(appManagers.Transform, ConfigLoader.LoadSound());
+        ManagersSceneBuilder.RateUs(appManagers.Transform);
         ManagersSceneBuilder.ColorScheme(systems.Transform);
         var game = new SceneObject(app.Runtime, "MGame", appManagers.Transform).AddComponent<MGame>();
         game.InitQualityManager = static quality => quality.QualityManager.Value?.InitManager();
@@ -62,6 +63,7 @@ public static class ProductionSceneBuilder
         GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         ScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         CollectionScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
+        ResultScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         DeveloperWidgetsTemplate.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         var gui = staticCanvas.SceneObject.AddComponent<GuiManager>();
         gui.StaticCanvas = staticCanvas;

@@ -3,13 +3,14 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Managers.Collection;
 using ChromaRoll.Managers.ColorSchemes;
 using ChromaRoll.Managers.Data;
+using ChromaRoll.Managers.RateUs;
 using ChromaRoll.Managers.Sound;
 using ChromaRoll.Managers.Vibrations;
 
 namespace ChromaRoll.Managers;
 
 /// <summary>
-/// Makes the scene objects of the player-data, collection, sound, vibration and colour-scheme managers, as the
+/// Makes the scene objects of the player-data, collection, sound, vibration, rate-us and colour-scheme managers, as the
 /// production scene holds them; tests make them the same way. Each starts when its object is enabled.
 /// </summary>
 public static class ManagersSceneBuilder
@@ -40,6 +41,15 @@ public static class ManagersSceneBuilder
         manager.MusicSource = music;
         manager.SoundSource = sound;
         manager.LoopedSoundSource = looped;
+        sceneObject.SetActive(true);
+        return manager;
+    }
+
+    public static MRateUs RateUs(Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var sceneObject = Child(parent, "MRateUs");
+        var manager = sceneObject.AddComponent<MRateUs>();
         sceneObject.SetActive(true);
         return manager;
     }

@@ -228,7 +228,7 @@ public sealed class WindowTests : IDisposable
         return args;
     }
 
-    private static List<string> Mismatches(PngImage image, IEnumerable<ScreenProbe> probes, IEnumerable<ScreenRegionProbe> regions)
+    internal static List<string> Mismatches(PngImage image, IEnumerable<ScreenProbe> probes, IEnumerable<ScreenRegionProbe> regions)
     {
         var failures = new List<string>();
         foreach (var probe in probes)

@@ -62,7 +62,6 @@ public sealed class BallSkinTests : IDisposable
         using var rig = new CollectionRig(PrefsPath, pages, withGame: false);
 
         // The production scene's game manager builds the first level, waits for the collection, then publishes the game.
-        rig.AddRateUs();
         rig.Step();
         var game = App.Common.Resolve<CGame>();
         Assert.NotNull(game);

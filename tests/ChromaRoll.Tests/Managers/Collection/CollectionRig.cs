@@ -110,9 +110,6 @@ internal sealed class CollectionRig : IDisposable
         return Game;
     }
 
-    /// <summary>Registers a stand-in for the rate-us contract, the last the production scene's game manager waits for.</summary>
-    public void AddRateUs() => _standIns.Add(App.Common.Register(Contract<CRateUs>.Get(Scope.Object("Rate-us stand-in"), string.Empty)));
-
     /// <summary>Records what the collection reports from now on.</summary>
     public void Record()
     {

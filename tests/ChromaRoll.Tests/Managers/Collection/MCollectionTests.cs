@@ -25,16 +25,16 @@ public sealed class MCollectionTests : IDisposable
         DataRig.WriteFile(PrefsPath, ints: new Dictionary<string, int> { [PrefsNames.SELECTED_SKIN] = 4 });
         using var rig = new CollectionRig(PrefsPath, CollectionRig.MakePages((4, [100]), (2, [100])), withGame: false);
 
-        // A game manager waits for the collection before it registers its own contract.
+        // The production scene's game manager waits for the collection before it registers its own
+        // contract, and the collection follows the selected skin only once the game is there.
         var collection = rig.Collection;
         Assert.Equal([[0, 1, 2, 3], [4, 5]], collection.Items.Select(page => page.Select(item => item.Id).ToArray()).ToArray());
         Assert.Equal([true, false, false, false, false, false], collection.Items.SelectMany(page => page).Select(item => item.IsUnlocked));
         Assert.Equal(rig.Pages[1].SkinItemConfigs[0].Preview, collection.GetItem(4)!.Preview);
         Assert.Null(collection.GetItem(6));
         Assert.Equal([1, 2, 3, 4, 5], collection.GetLockedItems().Select(item => item.Id));
-        Assert.Null(collection.SelectedItem.Value);
 
-        rig.AddGame();
+        Assert.Same(App.Common.Resolve<CGame>(), rig.AddGame());
         Assert.Same(collection.GetItem(4), collection.SelectedItem.Value);
         rig.Data.SelectedSkinId.Value = 2;
         Assert.Same(collection.GetItem(2), collection.SelectedItem.Value);

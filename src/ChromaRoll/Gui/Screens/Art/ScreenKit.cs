@@ -185,13 +185,15 @@ public static class ScreenKit
 
     /// <summary>
     /// Makes <paramref name="rect"/> a rounded panel with a shadow: its first children are the
-    /// shadow and the panel's body (the returned image), so whatever is added after lies on top.
+    /// shadow and the panel's face (the returned image), so whatever is added after lies on top.
     /// </summary>
     public static Image AddPanel(RectTransform rect, Color? colour = null, bool followScheme = false)
     {
         ArgumentNullException.ThrowIfNull(rect);
         ShadowOf(rect);
-        var body = Stretch(rect, "Body").SceneObject;
+
+        // A child drawn after the shadow: a graphic on the rectangle itself would lie under its own shadow.
+        var body = Stretch(rect, "Face").SceneObject;
         var image = body.AddComponent<Image>();
         image.Sprite = ScreenArt.Panel;
         image.Type = ImageMode.Sliced;
