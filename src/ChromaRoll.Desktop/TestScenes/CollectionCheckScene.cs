@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaRoll.Application;
 using ChromaRoll.Content;
+using ChromaRoll.Content.Levels;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
@@ -49,7 +50,7 @@ public static class CollectionCheckScene
         var driver = new SceneObject(runtime, "CollectionCheck");
         var config = new SceneObject(runtime, "MConfig", driver.Transform);
         config.SetActive(false);
-        config.AddComponent<MConfig>().Assign(ConfigLoader.Load(ConfigLoader.DefaultFolder));
+        config.AddComponent<MConfig>().Assign(LevelCatalog.LoadShipped().Config);
         config.SetActive(true);
         driver.AddComponent<Driver>();
     }

@@ -3,6 +3,7 @@ using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
 using ChromaRoll.Common.Events;
 using ChromaRoll.Content;
+using ChromaRoll.Content.Levels;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
@@ -27,7 +28,7 @@ namespace ChromaRoll.Desktop.TestScenes;
 /// backdrop in the first colour scheme's sky colour, the top panel and either the lobby (money
 /// 1250, the first level) or the game screen in its speed stage at speed 15 (so the bar is filled
 /// past the pass marker), with the swipe hint of the first level. Stand-ins take the place of the
-/// game flow, the input and the collection while the production scene has none of its own.
+/// input while the production scene has none of its own; the game manager's first level lies hidden under the backdrop.
 /// <see cref="LobbyProbes"/> and <see cref="GameProbes"/> give the expected pixels from the
 /// templates' own sizes and the bands' shared scale.
 /// </summary>
@@ -133,11 +134,13 @@ public static class ScreensCheckScene
         SceneObject.DontDestroyOnLoad(root);
     }
 
-    // Fills in what the production scene does not hold yet, then shows the screens on the next frame.
+    // Fills in what the production scene does not hold yet, waits for the game manager's first
+    // level (its load closes every screen), then shows the screens.
     private sealed class Driver : Behaviour
     {
         private readonly CompositeDisposable _standIns = new();
         private int _frames;
+        private bool _shown;
 
         public bool ShowGame { get; set; }
 
@@ -150,11 +153,14 @@ public static class ScreensCheckScene
                 return;
             }
 
-            if (_frames != 3 || Modules.All.Resolve<CGUI>()?.GuiManager.Value is not { } gui || App.Common.Resolve<CData>() is not { } data)
+            if (_shown || App.Common.Resolve<CGame>() is not { CurrentLevel.Value: not null } game
+                || Modules.All.Resolve<CGUI>()?.GuiManager.Value is not { } gui || App.Common.Resolve<CData>() is not { } data)
             {
                 return;
             }
 
+            _shown = true;
+            game.CurrentColorScheme.Value ??= Scheme;
             data.Money.Value = c_Money;
             var panel = gui.Show<TopPanel>(DisplayMode.Persistent)!;
             if (!ShowGame)
@@ -181,25 +187,13 @@ public static class ScreensCheckScene
             {
                 var config = new SceneObject(runtime, "MConfig", Transform);
                 config.SetActive(false);
-                config.AddComponent<MConfig>().Assign(ConfigLoader.Load(ConfigLoader.DefaultFolder));
+                config.AddComponent<MConfig>().Assign(LevelCatalog.LoadShipped().Config);
                 config.SetActive(true);
-            }
-
-            if (App.Common.Resolve<CGame>() == null)
-            {
-                var game = Contract<CGame>.Get(new SceneObject(runtime, "Game stand-in", Transform), string.Empty);
-                game.CurrentColorScheme.Value = Scheme;
-                _standIns.Add(App.Common.Register(game));
             }
 
             if (Modules.All.Resolve<CInput>() == null)
             {
                 _standIns.Add(Modules.All.Register(Contract<CInput>.Get(new SceneObject(runtime, "Input stand-in", Transform), string.Empty)));
-            }
-
-            if (App.Common.Resolve<CCollection>() == null)
-            {
-                _standIns.Add(App.Common.Register(Contract<CCollection>.Get(new SceneObject(runtime, "Collection stand-in", Transform), string.Empty)));
             }
         }
     }

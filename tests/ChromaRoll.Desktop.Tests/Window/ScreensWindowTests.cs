@@ -38,7 +38,7 @@ public sealed class ScreensWindowTests : IDisposable
         string shot = Path.Combine(_dir, $"{scene}-{width}x{height}.png");
         var args = new List<string>
         {
-            "--test-scene", scene, "--frames", "90", "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json"), "--seed", "7",
+            "--test-scene", scene, "--frames", "150", "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json"), "--seed", "7",
             "--size", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"),
         };
         var environment = new Dictionary<string, string>

@@ -5,11 +5,11 @@ using ChromaRoll.Engine.UI;
 namespace ChromaRoll.Gui.Screens.Art;
 
 /// <summary>
-/// Shrinks a band of a screen (its rectangle, about its pivot, and its offset from its anchor)
-/// when its parent is too short or too narrow for it, so landscape windows keep every part
-/// readable and apart. With a <see cref="DesignHeight"/> every band scales by the parent's height
-/// over it, the same for all bands of a screen; otherwise the band keeps its design size while
-/// <see cref="HeightShare"/> of the parent's height holds it.
+/// Shrinks a band of a screen (its rectangle, about its pivot) when its parent is too short or
+/// too narrow for it, so landscape windows keep every part readable and apart. With a
+/// <see cref="DesignHeight"/> every band scales by the parent's height over it, the same for all
+/// bands of a screen, and its offset from its anchor scales too; otherwise the band keeps its
+/// design size while <see cref="HeightShare"/> of the parent's height holds it, and its offset.
 /// </summary>
 public sealed class BandFit : BaseSceneObject
 {
@@ -54,6 +54,11 @@ public sealed class BandFit : BaseSceneObject
         float byWidth = size.X > 0f ? parentSize.X / size.X : 1f;
         Scale = Math.Clamp(MathF.Min(byHeight, byWidth), MinScale, 1f);
         Transform.LocalScale = new Vector3(Scale, Scale, 1f);
-        _rect.AnchoredPosition = _designPosition.Value * Scale;
+
+        // Bands laid out together keep their places in proportion; a band on its own share keeps its offset.
+        if (DesignHeight > 0f)
+        {
+            _rect.AnchoredPosition = _designPosition.Value * Scale;
+        }
     }
 }
