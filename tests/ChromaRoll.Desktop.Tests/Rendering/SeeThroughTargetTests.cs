@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Desktop.Capture;
 using ChromaRoll.Desktop.Graphics;
 using ChromaRoll.Desktop.Rendering;
 using ChromaRoll.Desktop.Tests.Window;
@@ -13,8 +14,8 @@ using Material = ChromaRoll.Engine.Rendering.Material;
 namespace ChromaRoll.Desktop.Tests.Rendering;
 
 // A camera drawing into a render texture: what a see-through surface leaves in the texture's alpha,
-// read back from the GPU. The picture is presented or written out with that alpha, so an opaque
-// surface behind glass, smoke or a particle must stay opaque.
+// read back from the GPU, and in the picture written from it. The texture is presented or written
+// out with that alpha, so an opaque surface behind glass or smoke must stay opaque.
 public sealed class SeeThroughTargetTests
 {
     private const int c_Size = 128;
@@ -34,16 +35,8 @@ public sealed class SeeThroughTargetTests
         using var cache = new TextureCache();
         using var runtime = new EngineRuntime();
         using var renderer = new RaylibRenderer3D(cache);
-        runtime.AddSystem(EnginePhase.Render, renderer);
         var target = new RenderTexture(c_Size, c_Size, 24, "See-through target");
-        var camera = Build(runtime, target, clear);
-        for (int frame = 0; frame < 3; frame++)
-        {
-            Raylib.BeginDrawing();
-            runtime.Step(1f / 60f);
-            Raylib.EndDrawing();
-            cache.EndFrame();
-        }
+        var camera = Draw(runtime, renderer, cache, target, clear);
 
         var glassOverWall = Over(s_glass, s_wall);
         var probes = new (string Name, Vector3 World, Color Expected, bool CheckColour)[]
@@ -81,6 +74,71 @@ public sealed class SeeThroughTargetTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         Assert.True(renderer.LastFrame.MeshesDrawn >= 2, $"only {renderer.LastFrame.MeshesDrawn} meshes were drawn");
         Assert.True(renderer.LastFrame.Particles == 1, $"{renderer.LastFrame.Particles} particles were drawn");
+    }
+
+    [WindowFact]
+    public void Picture_OfGlassOverAClearBackground_KeepsTheGlassColourAtTheGlassAlpha()
+    {
+        using var window = new HiddenWindow();
+        using var cache = new TextureCache();
+        using var runtime = new EngineRuntime();
+        using var renderer = new RaylibRenderer3D(cache);
+        var target = new RenderTexture(c_Size, c_Size, 24, "See-through picture");
+        var camera = Draw(runtime, renderer, cache, target, Color.Clear);
+        string dir = Directory.CreateTempSubdirectory("chromaroll-see-through-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "picture.png");
+            Assert.True(new RaylibTextureCapture(renderer, runtime.Log).Capture(target, path));
+            var image = PngImage.Load(path);
+            var probes = new (Vector3 World, (byte R, byte G, byte B, byte A) Expected)[]
+            {
+                (new Vector3(-1.2f, -0.6f, 0f), s_wall.ToBytes()),
+                (new Vector3(0.2f, 0.5f, -1f), Over(s_glass, s_wall).ToBytes()),
+                (new Vector3(0.7f, 0.5f, -1f), s_glass.ToBytes()),
+            };
+            foreach (var (world, expected) in probes)
+            {
+                var screen = camera.WorldToScreenPoint(world);
+                var actual = image.GetPixel((int)screen.X, image.Height - 1 - (int)screen.Y);
+                Assert.True(
+                    Math.Abs(actual.R - expected.R) <= 4 && Math.Abs(actual.G - expected.G) <= 4 && Math.Abs(actual.B - expected.B) <= 4 && Math.Abs(actual.A - expected.A) <= 2,
+                    $"at {world}: {actual} instead of {expected}");
+            }
+
+            Assert.Equal(0, image.GetPixel(2, 2).A);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 115, 26, 13, 128 }, new byte[] { 229, 52, 26, 128 })]
+    [InlineData(new byte[] { 10, 20, 30, 255 }, new byte[] { 10, 20, 30, 255 })]
+    [InlineData(new byte[] { 0, 0, 0, 0 }, new byte[] { 0, 0, 0, 0 })]
+    [InlineData(new byte[] { 200, 3, 0, 100 }, new byte[] { 255, 8, 0, 100 })]
+    public void Unpremultiply_DividesPartlyCoveredColourByItsAlpha(byte[] pixel, byte[] expected)
+    {
+        RaylibTextureCapture.Unpremultiply(pixel);
+
+        Assert.Equal(expected, pixel);
+    }
+
+    private static Camera Draw(EngineRuntime runtime, RaylibRenderer3D renderer, TextureCache cache, RenderTexture target, Color clear)
+    {
+        runtime.AddSystem(EnginePhase.Render, renderer);
+        var camera = Build(runtime, target, clear);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Raylib.BeginDrawing();
+            runtime.Step(1f / 60f);
+            Raylib.EndDrawing();
+            cache.EndFrame();
+        }
+
+        return camera;
     }
 
     /// <summary><paramref name="top"/> composited over <paramref name="below"/>: colour by the top's alpha, alpha as the two layers' coverage.</summary>
