@@ -14,6 +14,7 @@ using ChromaRoll.Gui.Screens;
 using ChromaRoll.Gui.Screens.Art;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Collection;
+using ChromaRoll.Content.Levels;
 using ChromaRoll.Managers.Config;
 
 namespace ChromaRoll.Desktop.TestScenes;

@@ -28,6 +28,8 @@ public static class TestSceneCatalog
         [WidgetsCheckScene.c_Name] = WidgetsCheckScene.Boot,
         [CollectionCheckScene.c_Name] = CollectionCheckScene.Boot,
         [SkinCheckScene.c_Name] = SkinCheckScene.Boot,
+        [SeeThroughCheckScene.c_Name] = SeeThroughCheckScene.Boot,
+        [SeeThroughCheckScene.c_DownsampledName] = SeeThroughCheckScene.BootDownsampled,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;
