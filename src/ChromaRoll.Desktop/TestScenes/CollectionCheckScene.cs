@@ -1,7 +1,6 @@
 using System.Numerics;
 using ChromaRoll.Application;
 using ChromaRoll.Content;
-using ChromaRoll.Content.Levels;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
