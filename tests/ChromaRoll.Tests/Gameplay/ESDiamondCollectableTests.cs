@@ -28,6 +28,7 @@ public sealed class ESDiamondCollectableTests : IDisposable
         _rig.Runtime.Screen.Resize(540, 960);
         _rig.Runtime.Scenes.Register(ProductionSceneBuilder.Definition("Production"));
         _rig.Runtime.Scenes.LoadScene("Production", LoadSceneMode.Additive);
+        Gui.GameScreens.ScreenRig.StopGameManager(_rig.Runtime);
         _rig.Step();
         _panel = Modules.All.Resolve<CGUI>()!.GuiManager.Value!.Show<TopPanel>(DisplayMode.Persistent)!;
         _system = _rig.Scope.Object("Diamonds").AddComponent<ESDiamondCollectable>();

@@ -23,6 +23,7 @@ public sealed class UpgradeEffectTests : IDisposable
         _rig = new GameplayRig(prefsPath: Path.Combine(_dir, "prefs.json"), upgrades: _shipped);
         _rig.Runtime.Scenes.Register(ProductionSceneBuilder.Definition("Production"));
         _rig.Runtime.Scenes.LoadScene("Production", LoadSceneMode.Additive);
+        Gui.GameScreens.ScreenRig.StopGameManager(_rig.Runtime);
         _rig.Step();
     }
 

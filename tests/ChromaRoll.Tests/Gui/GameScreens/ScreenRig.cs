@@ -12,6 +12,7 @@ using ChromaRoll.Gui;
 using ChromaRoll.Input;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
+using ChromaRoll.Managers.Game;
 using R3;
 
 namespace ChromaRoll.Tests.Gui.GameScreens;
@@ -41,6 +42,7 @@ internal sealed class ScreenRig : IDisposable
         Scope.Object("EventManager").AddComponent<global::ChromaRoll.Common.Events.EventManager>();
         Scope.Runtime.Scenes.Register(ProductionSceneBuilder.Definition(Stack.GuiRig.c_SceneName));
         Scope.Runtime.Scenes.LoadScene(Stack.GuiRig.c_SceneName, LoadSceneMode.Additive);
+        StopGameManager(Scope.Runtime);
 
         var shipped = ConfigLoader.Load(ConfigLoader.DefaultFolder);
         Config = upgrades == null ? shipped : shipped with { Upgrades = upgrades };
@@ -87,6 +89,18 @@ internal sealed class ScreenRig : IDisposable
         var r = rect.GetScreenRect();
         Pointer.Tap(new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
         Step();
+    }
+
+    /// <summary>
+    /// Switches the production scene's game manager off before it starts: the tests drive the level
+    /// flow's contract themselves, as the game manager would, and no level is built.
+    /// </summary>
+    public static void StopGameManager(EngineRuntime runtime)
+    {
+        var app = runtime.Scenes.GetSceneByBuildIndex(ProductionSceneBuilder.c_BuildIndex)?.Find("App")
+            ?? throw new InvalidOperationException("The production scene built no App object.");
+        var manager = app.GetComponentInChildren<MGame>() ?? throw new InvalidOperationException("The production scene holds no game manager.");
+        manager.SceneObject.SetActive(false);
     }
 
     private T StandIn<T>(Container container, string name) where T : Contract<T>, new()
