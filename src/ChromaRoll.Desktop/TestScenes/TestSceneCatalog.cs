@@ -15,6 +15,8 @@ public static class TestSceneCatalog
         [GuiEffectsCheckScene.c_Name] = GuiEffectsCheckScene.Boot,
         [PrefsCheckScene.c_Name] = PrefsCheckScene.Boot,
         [ManagersCheckScene.c_Name] = ManagersCheckScene.Boot,
+        [ScreensCheckScene.c_LobbyName] = ScreensCheckScene.BootLobby,
+        [ScreensCheckScene.c_GameName] = ScreensCheckScene.BootGame,
         [ResultsCheckScene.c_WinName] = ResultsCheckScene.BootWin,
         [ResultsCheckScene.c_FailName] = ResultsCheckScene.BootFail,
         [ResultsCheckScene.c_SettingsName] = ResultsCheckScene.BootSettings,
@@ -26,6 +28,8 @@ public static class TestSceneCatalog
         [WidgetsCheckScene.c_Name] = WidgetsCheckScene.Boot,
         [CollectionCheckScene.c_Name] = CollectionCheckScene.Boot,
         [SkinCheckScene.c_Name] = SkinCheckScene.Boot,
+        [SeeThroughCheckScene.c_Name] = SeeThroughCheckScene.Boot,
+        [SeeThroughCheckScene.c_DownsampledName] = SeeThroughCheckScene.BootDownsampled,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -52,6 +52,8 @@ public sealed class Tween
 
     internal Action? KillCallback { get; private set; }
 
+    internal Action? LoopCallback { get; private set; }
+
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
@@ -105,6 +107,13 @@ public sealed class Tween
     public Tween OnUpdate(Action? callback)
     {
         StepCallback = callback;
+        return this;
+    }
+
+    /// <summary>Called at the end of every loop, the last one included (before the completion callback).</summary>
+    public Tween OnStepComplete(Action? callback)
+    {
+        LoopCallback = callback;
         return this;
     }
 
@@ -197,13 +206,28 @@ public sealed class Tween
             {
                 _driver.Apply(EndProgress());
                 StepCallback?.Invoke();
+                LoopCallback?.Invoke();
                 Finish(applyEnd: false);
                 return;
             }
 
             // Each loop runs between the same start and end: the start is read once.
             _elapsed = Math.Max(0, _elapsed - Duration);
-            _completedLoops++;
+            if (LoopCallback != null)
+            {
+                // The loop's end is shown when its callback runs, as the last loop's is.
+                _driver.Apply(Progress(1f));
+                _completedLoops++;
+                LoopCallback();
+                if (!IsActive)
+                {
+                    return;
+                }
+            }
+            else
+            {
+                _completedLoops++;
+            }
         }
 
         _driver.Apply(Progress((float)(_elapsed / Duration)));

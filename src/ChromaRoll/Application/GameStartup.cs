@@ -28,6 +28,7 @@ public static class GameStartup
         ArgumentNullException.ThrowIfNull(settings);
         TarveloLog.Init();
         runtime.Localization.LoadFolder(ContentLocator.PathOf(c_TextsFolder));
+        runtime.Localization.Language = SystemLanguage.FromEnvironment();
         runtime.Scenes.Register(LoadingSceneBuilder.Definition(settings.ProductionScene));
         runtime.Scenes.Register(ProductionSceneBuilder.Definition(settings.ProductionScene, config));
         runtime.Scenes.LoadScene(LoadingSceneBuilder.c_SceneName);

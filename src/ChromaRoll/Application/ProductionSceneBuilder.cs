@@ -83,6 +83,7 @@ public static class ProductionSceneBuilder
         var staticCanvas = BuildStaticCanvas();
         var dynamicCanvas = BuildDynamicCanvas();
         GuiTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
+        ScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         CollectionScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         ResultScreenTemplates.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);
         DeveloperWidgetsTemplate.AddTo(app.Runtime.Pools[GuiFactory.c_PoolName]);

@@ -133,6 +133,34 @@ public sealed class TweenTests : EngineTest
     }
 
     [Theory]
+    [InlineData(3, 7, 0, true)]
+    [InlineData(3, 8, 1, true)]
+    [InlineData(3, 24, 3, false)]
+    [InlineData(-1, 33, 4, true)]
+    public void StepComplete_IsCalledAtEveryLoopsEnd_TheLastOneIncluded(int loops, int frames, int expected, bool stillActive)
+    {
+        int ends = 0;
+        var tween = FloatTween().SetLoops(loops, LoopType.Yoyo).OnStepComplete(() => ends++);
+
+        Host.Step(frames);
+
+        Assert.Equal(expected, ends);
+        Assert.Equal(stillActive, tween.IsActive);
+    }
+
+    [Fact]
+    public void StepComplete_ThatKillsTheTween_EndsItThere()
+    {
+        Tween? tween = null;
+        tween = FloatTween().SetLoops(-1, LoopType.Yoyo).OnStepComplete(() => tween!.Kill());
+
+        Host.Step(12);
+
+        Assert.False(tween.IsActive);
+        Assert.Equal(10f, _value, 4);
+    }
+
+    [Theory]
     [InlineData(TweenUpdate.Frame, 1f, 5f)]
     [InlineData(TweenUpdate.Frame, 0.5f, 2.5f)]
     [InlineData(TweenUpdate.Frame, 0f, 0f)]

@@ -149,6 +149,22 @@ public sealed class PaintingTests : IDisposable
     }
 
     [Fact]
+    public void Text_UnderAScaledParent_PaintsItsGlyphsAndOutlineScaledAlike()
+    {
+        var canvas = _ui.CreateCanvas(designWidth: 1080);
+        var band = UiFixture.Box("Band", canvas.RectTransform, new Vector2(540, 960), new Vector2(400, 100));
+        band.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        var label = UiFixture.Box("Label", band, new Vector2(200, 50), new Vector2(400, 100)).SceneObject.AddComponent<TextLabel>();
+        label.Text = "PLAY";
+        label.FontSize = 40;
+        label.OutlineWidth = 4;
+        _ui.Step();
+
+        var style = Assert.Single(Commands()).TextStyle;
+        Assert.Equal((10f, 1f), (style.FontSize, style.OutlineWidth));
+    }
+
+    [Fact]
     public void BestFit_UsesTheLargestWholeSizeThatFits()
     {
         var canvas = _ui.CreateCanvas();

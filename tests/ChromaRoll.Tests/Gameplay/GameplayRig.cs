@@ -34,9 +34,9 @@ internal sealed class GameplayRig : IDisposable
 
     private readonly CompositeDisposable _disposables = new();
 
-    public GameplayRig(PlayerConfig? player = null, CoreConfig? core = null)
+    public GameplayRig(PlayerConfig? player = null, CoreConfig? core = null, string? prefsPath = null, UpgradesConfig? upgrades = null)
     {
-        Scope = new EngineScope();
+        Scope = new EngineScope(new ChromaRoll.Engine.EngineOptions { PreferencesPath = prefsPath });
         Scope.Host.FrameTime = 0.02f;
         Runtime.Log.OutputEnabled = false;
         Scope.Object("EventManager").AddComponent<EventManager>();
@@ -49,7 +49,7 @@ internal sealed class GameplayRig : IDisposable
             Core,
             new ColorConfig { ColorSchemes = [new Scheme { BgColor = Color.White, FogColor = Color.Gray }] },
             [new CollectionConfig { SkinItemConfigs = [new SkinItemConfig { Preview = "a" }], SkinPrices = [1] }],
-            new UpgradesConfig(),
+            upgrades ?? new UpgradesConfig(),
             new QualityConfig()));
         configObject.SetActive(true);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChromaRoll.Ecs;
+using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Rendering;
 
 namespace ChromaRoll.Gameplay.Diamonds;
@@ -17,4 +18,7 @@ public sealed class CDiamondCollectable : EntityComponent<CDiamondCollectable>
 
     /// <summary>The flight target in the main camera's local space.</summary>
     public Vector3 ToPos { get; set; }
+
+    /// <summary>The object the diamond was collected from (its level part); when it is destroyed, the diamond under the camera goes too.</summary>
+    public SceneObject? Home { get; set; }
 }

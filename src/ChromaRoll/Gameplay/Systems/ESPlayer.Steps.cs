@@ -192,7 +192,7 @@ public sealed partial class ESPlayer
         }
 
         var config = PlayerConfig;
-        float speed = Math.Clamp(player.SplineFollower!.FollowSpeed + config.TapSpeedIncrease, config.Speed, config.MAXSpeed);
+        float speed = Math.Clamp(player.SplineFollower!.FollowSpeed + (config.TapSpeedIncrease * UpgradeFactor(Configuration.UpgradeIds.c_TapSpeed)), config.Speed, config.MAXSpeed);
         SetSpeed(player, speed);
     }
 

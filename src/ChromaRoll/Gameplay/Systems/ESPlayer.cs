@@ -75,6 +75,19 @@ public sealed partial class ESPlayer : OnEntitySystem
 
     private float FixedDeltaTime => SceneObject.Runtime.Clock.FixedDeltaTime;
 
+    /// <summary>The bought effect of upgrade <paramref name="id"/>: 1 while it is at level 0, not configured or there is no player data.</summary>
+    private float UpgradeFactor(int id)
+    {
+        if (_config!.UpgradeConfig.Value is not { } upgrades || id >= upgrades.Upgrades.Length)
+        {
+            return 1f;
+        }
+
+        var levels = App.Common.Resolve<CData>()?.UpgradeLevels;
+        int level = levels != null && id < levels.Count ? levels[id] : 0;
+        return level == 0 ? 1f : upgrades.GetGunFireRate(id, level);
+    }
+
     protected override async ValueTask OnSystemEnable()
     {
         _game = await App.Common.ResolveAsync<CGame>().FirstAsync(EnableCancellation);
@@ -153,9 +166,16 @@ public sealed partial class ESPlayer : OnEntitySystem
         _hideLastCollectable = false;
         _resultScheduled = false;
         _mainCamera = null;
-        _startScale = _player.Transform.LocalScale;
-
         var follower = _player.SplineFollower!;
+        float startSize = UpgradeFactor(UpgradeIds.c_BallStartSize);
+        if (startSize != 1f)
+        {
+            // A bigger ball rides higher, as it does when it grows in the scale stage.
+            _player.Transform.LocalScale *= startSize;
+            follower.MotionOffset = follower.MotionOffset with { Y = 0.5f * _player.Transform.LocalScale.Y };
+        }
+
+        _startScale = _player.Transform.LocalScale;
         follower.FollowSpeed = PlayerConfig.Speed;
         _currentSplineYOffset = follower.MotionOffset.Y;
 

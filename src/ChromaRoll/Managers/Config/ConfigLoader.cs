@@ -50,6 +50,10 @@ public static class ConfigLoader
     public static SoundConfig LoadSound(string? folder = null) =>
         ContentJson.Load<SoundConfig>(Path.Combine(folder ?? DefaultFolder, c_SoundFile));
 
+    /// <summary>The upgrades for sale from <paramref name="folder"/> (by default the shipped one).</summary>
+    public static UpgradesConfig LoadUpgrades(string? folder = null) =>
+        ContentJson.Load<UpgradesConfig>(Path.Combine(folder ?? DefaultFolder, c_UpgradesFile));
+
     /// <summary>The vibrations manager's configuration from <paramref name="folder"/> (by default the shipped one).</summary>
     public static VibrationsConfig LoadVibrations(string? folder = null) =>
         ContentJson.Load<VibrationsConfig>(Path.Combine(folder ?? DefaultFolder, c_VibrationsFile));

@@ -40,7 +40,7 @@ internal sealed class GuiRig : IDisposable
         _onStack = (controller, added) => Events.Add($"{(added ? "added" : "left")} {controller.GetType().Name}");
         Manager.TopChanged += _onTop;
         Manager.OnGuiStackChanged += _onStack;
-        Register<TopPanel>();
+        Register<StatusPanel>();
         Register<CheatsPanel>();
         Register<LobbyView>();
         Register<GameView>();

@@ -34,14 +34,14 @@ public sealed class GuiStackTests : IDisposable
     [Fact]
     public void Screen_GoesBelowEveryPanel_WithoutTopChanged_AndASecondScreenClosesTheFirst()
     {
-        Gui.Show<TopPanel>(DisplayMode.Persistent);
+        Gui.Show<StatusPanel>(DisplayMode.Persistent);
         Gui.Show<CheatsPanel>(DisplayMode.Persistent);
         _rig.Events.Clear();
 
         var lobby = Gui.Show<LobbyView>(DisplayMode.Screen)!;
 
-        Assert.Equal(["LobbyView", "TopPanel", "CheatsPanel"], _rig.Stack);
-        Assert.Equal(["LobbyView", "TopPanel", "CheatsPanel"], _rig.Drawn);
+        Assert.Equal(["LobbyView", "StatusPanel", "CheatsPanel"], _rig.Stack);
+        Assert.Equal(["LobbyView", "StatusPanel", "CheatsPanel"], _rig.Drawn);
         Assert.Equal(["added LobbyView"], _rig.Events);
         Assert.Equal(Vector2.Zero, lobby.ThisRect.OffsetMin);
         Assert.Equal(Vector2.One, lobby.ThisRect.AnchorMax);
@@ -49,8 +49,8 @@ public sealed class GuiStackTests : IDisposable
         _rig.Events.Clear();
         var game = Gui.Show<GameView>(DisplayMode.Screen)!;
 
-        Assert.Equal(["GameView", "TopPanel", "CheatsPanel"], _rig.Stack);
-        Assert.Equal(["GameView", "TopPanel", "CheatsPanel"], _rig.Drawn);
+        Assert.Equal(["GameView", "StatusPanel", "CheatsPanel"], _rig.Stack);
+        Assert.Equal(["GameView", "StatusPanel", "CheatsPanel"], _rig.Drawn);
         Assert.Equal(["top CheatsPanel", "left LobbyView", "added GameView"], _rig.Events);
         Assert.False(lobby.SceneObject.ActiveSelf);
         Assert.False(_rig.Pool.IsSpawned(lobby.SceneObject));
@@ -184,18 +184,18 @@ public sealed class GuiStackTests : IDisposable
         var heard = new List<string>();
         Gui.OnBackButton += () => heard.Add($"handler {Gui.GetStackLast()?.GetType().Name}");
         Gui.Show<LobbyView>(DisplayMode.Screen);
-        Gui.Show<TopPanel>(DisplayMode.Persistent);
+        Gui.Show<StatusPanel>(DisplayMode.Persistent);
         Gui.Show<FirstDialog>(DisplayMode.Dialog);
 
         _rig.PressBack();
 
-        Assert.Equal(["LobbyView", "TopPanel"], _rig.Stack);
-        Assert.Equal(["handler TopPanel"], heard);
+        Assert.Equal(["LobbyView", "StatusPanel"], _rig.Stack);
+        Assert.Equal(["handler StatusPanel"], heard);
 
         _rig.PressBack();
 
-        Assert.Equal(["LobbyView", "TopPanel"], _rig.Stack);
-        Assert.Equal(["handler TopPanel", "handler TopPanel"], heard);
+        Assert.Equal(["LobbyView", "StatusPanel"], _rig.Stack);
+        Assert.Equal(["handler StatusPanel", "handler StatusPanel"], heard);
     }
 
     [Fact]
@@ -266,21 +266,21 @@ public sealed class GuiStackTests : IDisposable
         _rig.Step(3);
 
         Assert.Equal([lobby], found);
-        Assert.Null(Gui.TryGet<TopPanel>(_ => found.Add(null!), waitForController: false));
+        Assert.Null(Gui.TryGet<StatusPanel>(_ => found.Add(null!), waitForController: false));
     }
 
     [Fact]
     public void CloseAllExcept_KeepsExactlyTheListedTypes_ReportsEveryOther_AndRaisesTopChangedOnce()
     {
         Gui.Show<LobbyView>(DisplayMode.Screen);
-        Gui.Show<TopPanel>(DisplayMode.Persistent);
+        Gui.Show<StatusPanel>(DisplayMode.Persistent);
         Gui.Show<CheatsPanel>(DisplayMode.Persistent);
         Gui.Show<FirstDialog>(DisplayMode.Dialog);
         _rig.Events.Clear();
 
-        Gui.CloseAllExcept([typeof(TopPanel), typeof(CheatsPanel)]);
+        Gui.CloseAllExcept([typeof(StatusPanel), typeof(CheatsPanel)]);
 
-        Assert.Equal(["TopPanel", "CheatsPanel"], _rig.Stack);
+        Assert.Equal(["StatusPanel", "CheatsPanel"], _rig.Stack);
         Assert.Equal(["left LobbyView", "left FirstDialog", "top CheatsPanel"], _rig.Events);
         Assert.Null(Gui.ModalBackdrop);
     }
@@ -290,13 +290,13 @@ public sealed class GuiStackTests : IDisposable
     {
         _rig.Transition = GuiController.AnimationType.CrossFade;
         var lobby = Gui.Show<LobbyView>(DisplayMode.Screen)!;
-        var panel = Gui.Show<TopPanel>(DisplayMode.Persistent)!;
+        var panel = Gui.Show<StatusPanel>(DisplayMode.Persistent)!;
 
-        Gui.ImmediatelyCloseAllExcept([typeof(TopPanel)]);
+        Gui.ImmediatelyCloseAllExcept([typeof(StatusPanel)]);
 
         Assert.False(lobby.SceneObject.ActiveSelf);
         Assert.True(panel.IsAnimationDisabled);
-        Assert.Equal(["TopPanel"], _rig.Stack);
+        Assert.Equal(["StatusPanel"], _rig.Stack);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public interface IMarkedDialog
 {
 }
 
-public sealed class TopPanel : RecordingController
+public sealed class StatusPanel : RecordingController
 {
 }
 

@@ -28,7 +28,8 @@ public static class ScreenArt
     private static readonly Lazy<Sprite> s_hand = new(PaintHand);
     private static readonly Lazy<Sprite> s_star = new(PaintStar);
     private static readonly Lazy<Sprite> s_check = new(PaintCheck);
-    private static readonly Lazy<Sprite> s_chevron = new(PaintChevron);
+    private static readonly Lazy<Sprite> s_chevron = new(() => PaintChevron(mirrored: false));
+    private static readonly Lazy<Sprite> s_chevronLeft = new(() => PaintChevron(mirrored: true));
     private static readonly Lazy<Sprite> s_glow = new(PaintGlow);
 
     /// <summary>A button face: light at the top, a darker lip along the bottom; sliced, tinted by the image colour.</summary>
@@ -67,8 +68,11 @@ public static class ScreenArt
     /// <summary>A white tick.</summary>
     public static Sprite Check => s_check.Value;
 
-    /// <summary>A white chevron pointing right; mirror it with a negative x scale.</summary>
+    /// <summary>A white chevron pointing right.</summary>
     public static Sprite Chevron => s_chevron.Value;
+
+    /// <summary>A white chevron pointing left.</summary>
+    public static Sprite ChevronLeft => s_chevronLeft.Value;
 
     /// <summary>A soft white radial glow, for light behind rewards.</summary>
     public static Sprite Glow => s_glow.Value;
@@ -133,11 +137,11 @@ public static class ScreenArt
 
     private static Sprite PaintPill()
     {
-        const int h = 64;
-        const int w = h + 2;
-        var canvas = new ArtCanvas(w, h);
-        float r = h / 2f;
-        canvas.Fill(p => ArtCanvas.Capsule(p, new Vector2(r, r), new Vector2(w - r, r), r - 1f), Color.White);
+        // Two straight texels between the round ends, each way, so the slices stretch cleanly whatever the size.
+        const int s = 66;
+        const float r = 32f;
+        var canvas = new ArtCanvas(s, s);
+        canvas.Fill(p => ArtCanvas.RoundedBox(p, Centre(s), new Vector2((s / 2f) - 0.5f), r - 0.5f), Color.White);
         return canvas.ToSprite("ScreenPill", new Border(r, r, r, r));
     }
 
@@ -255,14 +259,16 @@ public static class ScreenArt
         return canvas.ToSprite("ScreenCheck");
     }
 
-    private static Sprite PaintChevron()
+    private static Sprite PaintChevron(bool mirrored)
     {
         const int s = c_IconSize;
         var canvas = new ArtCanvas(s, s);
+        float tip = mirrored ? 40f : 88f;
+        float back = mirrored ? 84f : 44f;
         canvas.Fill(p => MathF.Min(
-            ArtCanvas.Capsule(p, new Vector2(44, 24), new Vector2(88, 64), 13f),
-            ArtCanvas.Capsule(p, new Vector2(88, 64), new Vector2(44, 104), 13f)), Color.White);
-        return canvas.ToSprite("ScreenChevron");
+            ArtCanvas.Capsule(p, new Vector2(back, 24), new Vector2(tip, 64), 13f),
+            ArtCanvas.Capsule(p, new Vector2(tip, 64), new Vector2(back, 104), 13f)), Color.White);
+        return canvas.ToSprite(mirrored ? "ScreenChevronLeft" : "ScreenChevron");
     }
 
     // Ten points, outer and inner in turn, the first pointing up (texture rows grow downwards).

@@ -24,6 +24,17 @@ public static class ScreenKit
     /// <summary>The vibration every kit button sends: "a screen button was pressed".</summary>
     public const int c_ButtonVibration = 0;
 
+    /// <summary>
+    /// The height the screens are laid out for together: bands anchored at the top keep within
+    /// <see cref="c_TopZone"/> of it and bands anchored at the bottom within <see cref="c_BottomZone"/>,
+    /// and on shorter screens all of them shrink alike, so they never meet.
+    /// </summary>
+    public const float c_DesignHeight = 1300f;
+
+    public const float c_TopZone = 560f;
+
+    public const float c_BottomZone = 740f;
+
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -43,6 +54,14 @@ public static class ScreenKit
             root.AddComponent<CanvasGroup>();
         }
 
+        return rect;
+    }
+
+    /// <summary>A band laid out with every other band of the screens for <see cref="c_DesignHeight"/>; see <see cref="BandFit"/>.</summary>
+    public static RectTransform Band(RectTransform parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default)
+    {
+        var rect = Rect(parent, name, anchor, size, position);
+        rect.SceneObject.AddComponent<BandFit>().DesignHeight = c_DesignHeight;
         return rect;
     }
 
@@ -164,20 +183,24 @@ public static class ScreenKit
         return AddPanel(rect, colour, followScheme);
     }
 
-    /// <summary>Makes <paramref name="rect"/> a rounded panel with a shadow; the panel's face is a stretched child of it.</summary>
+    /// <summary>
+    /// Makes <paramref name="rect"/> a rounded panel with a shadow: its first children are the
+    /// shadow and the panel's face (the returned image), so whatever is added after lies on top.
+    /// </summary>
     public static Image AddPanel(RectTransform rect, Color? colour = null, bool followScheme = false)
     {
         ArgumentNullException.ThrowIfNull(rect);
         ShadowOf(rect);
 
         // A child drawn after the shadow: a graphic on the rectangle itself would lie under its own shadow.
-        var image = Stretch(rect, "Face").SceneObject.AddComponent<Image>();
+        var body = Stretch(rect, "Face").SceneObject;
+        var image = body.AddComponent<Image>();
         image.Sprite = ScreenArt.Panel;
         image.Type = ImageMode.Sliced;
         image.Color = colour ?? ScreenPalette.DefaultPanel.WithAlpha(0.92f);
         if (followScheme)
         {
-            image.SceneObject.AddComponent<SchemeTint>();
+            body.AddComponent<SchemeTint>();
         }
 
         return image;
@@ -205,7 +228,10 @@ public static class ScreenKit
         return image;
     }
 
-    /// <summary>Opens and closes <paramref name="controller"/> with its <paramref name="parts"/> popping in one after another.</summary>
+    /// <summary>
+    /// Opens and closes <paramref name="controller"/> with its <paramref name="parts"/> popping in one
+    /// after another. Pop parts inside a band, never the band itself, whose scale fits the screen.
+    /// </summary>
     public static GuiPopupTweener PopIn(GuiController controller, float delayBetween, params Transform[] parts)
     {
         ArgumentNullException.ThrowIfNull(controller);
