@@ -7,6 +7,7 @@ using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gameplay;
+using ChromaRoll.Gameplay.Autoplay;
 using ChromaRoll.Graphics;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
@@ -48,7 +49,8 @@ public static class ProductionSceneBuilder
 
     /// <summary>
     /// The whole game: what <see cref="Build"/> makes, with the configuration manager over
-    /// <paramref name="config"/> (its levels built), the input manager and what plays a level.
+    /// <paramref name="config"/> (its levels built), the input manager, what plays a level, the game
+    /// manager's screens and, when <see cref="AutoplayMode"/> is on, the autoplay.
     /// </summary>
     public static void BuildGame(Scene scene, GameConfig config)
     {
@@ -57,6 +59,17 @@ public static class ProductionSceneBuilder
         ManagersSceneBuilder.Config(app.GetComponentInChildren<AppManagersCreator>()!.SceneObject.Transform, config);
         InputSceneBuilder.Build(app.GetComponentInChildren<ModuleManagersCreator>()!.SceneObject.Transform);
         GameplaySceneBuilder.Build(app.Transform, app.GetComponent<App>()!.SystemsRoot!.Transform);
+        app.GetComponentInChildren<MGame>()!.Screens = ProductionScreens.GameScreens();
+        if (AutoplayMode.Enabled)
+        {
+            var autoplay = new SceneObject(app.Runtime, "Autoplay", app.Transform);
+            var flow = autoplay.AddComponent<FlowAutoplay>();
+            flow.Bot = autoplay.AddComponent<AutoplayBot>();
+            foreach (var press in ProductionScreens.AutoplayPresses())
+            {
+                flow.Add(press);
+            }
+        }
     }
 
     /// <summary>The managers, the GUI and its canvases, without the configuration, the input and the gameplay.</summary>

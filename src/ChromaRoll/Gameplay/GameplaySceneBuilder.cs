@@ -4,6 +4,7 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Physics;
 using ChromaRoll.Gameplay.Buildings;
 using ChromaRoll.Gameplay.Components;
+using ChromaRoll.Gameplay.Diamonds;
 using ChromaRoll.Gameplay.Systems;
 using ChromaRoll.Gameplay.Trees;
 
@@ -31,6 +32,7 @@ public static class GameplaySceneBuilder
         gameplay.AddComponent<ESBuilding>();
         gameplay.AddComponent<ESFracturedPhysics>();
         gameplay.AddComponent<ESTrees>();
+        gameplay.AddComponent<ESDiamondCollectable>();
 
         // Behind the loading screen, so the first building that breaks in play is not also the first the runtime compiles.
         PhysicsWorld.WarmUp();

@@ -22,6 +22,13 @@ public sealed class FlowAutoplayTests
         autoplay.Add(new FlowAutoplayPress(typeof(FlowFail), "retry", static s => ((FlowController)s).Button));
         autoplay.Add(new FlowAutoplayPress(typeof(FlowLobby), "play", static s => ((FlowController)s).Button, static _ => " (lobby)"));
         var played = new List<bool>();
+        var payments = new List<int>();
+        int money = rig.Data.Money.Value;
+        using var paying = rig.Data.Money.Subscribe(value =>
+        {
+            payments.Add(value - money);
+            money = value;
+        });
         using var started = rig.Game.StartGameplay.Subscribe(played, static (_, list) => list.Add(true));
 
         rig.FinishLoadingQueue();
@@ -47,7 +54,10 @@ public sealed class FlowAutoplayTests
             ["[Autoplay]: FlowLobby: play (lobby)", "[Autoplay]: FlowFail: retry", "[Autoplay]: FlowLobby: play (lobby)", "[Autoplay]: FlowWin: continue", "[Autoplay]: FlowLobby: play (lobby)", "[Autoplay]: FlowWin: continue"],
             presses);
         Assert.Equal(3, played.Count);
-        Assert.Equal(config.Core.LevelRewards[0] + config.Core.LevelRewards[1], rig.Data.Money.Value);
+        // Besides the diamonds, the two wins paid their rewards, in order.
+        int reward = payments.IndexOf(config.Core.LevelRewards[0]);
+        Assert.True(reward >= 0 && payments.IndexOf(config.Core.LevelRewards[1], reward + 1) > reward, $"Payments: {string.Join(", ", payments)}");
+        Assert.Equal(payments.Sum(), rig.Data.Money.Value);
         Assert.Empty(rig.Scope.Errors);
         Assert.Empty(rig.Scope.Exceptions);
     }

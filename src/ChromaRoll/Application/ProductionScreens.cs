@@ -1,0 +1,46 @@
+using ChromaRoll.Gameplay.Autoplay;
+using ChromaRoll.Gui;
+using ChromaRoll.Gui.Screens;
+using ChromaRoll.Gui.Screens.Cheats;
+using ChromaRoll.Managers;
+using ChromaRoll.Managers.Game;
+
+namespace ChromaRoll.Application;
+
+/// <summary>
+/// The game's own screens as the production scene hands them on: to the game manager's level flow,
+/// and to the flow's autoplay with the button it presses on each.
+/// </summary>
+public static class ProductionScreens
+{
+    /// <summary>The lobby, top panel, in-game, win, fail and cheats screens; the cheats only in developer mode.</summary>
+    public static IGameScreens GameScreens() =>
+        new GuiGameScreens<LobbyScreen, TopPanel, GameScreen, WinScreen, FailScreen, CheatsScreen>(
+            static (panel, show) => panel.LevelText(show),
+            static (panel, show) => panel.SettingsMenu(show),
+            static () =>
+            {
+                if (!DeveloperMode.Enabled)
+                {
+                    return false;
+                }
+
+                _ = CheatLogic.Instance.Init();
+                return true;
+            });
+
+    /// <summary>What the autoplay presses, a dialog over a screen first: later on the rate-us prompt, continue, retry, play.</summary>
+    public static IReadOnlyList<FlowAutoplayPress> AutoplayPresses() =>
+    [
+        new(typeof(RateUsScreen), "later", static screen => ((RateUsScreen)screen).BackButton),
+        new(typeof(WinScreen), "continue", static screen => ((WinScreen)screen).ContinueBtn, static _ => PlayedLevel()),
+        new(typeof(FailScreen), "retry", static screen => ((FailScreen)screen).ContinueBtn, static _ => PlayedLevel()),
+        new(typeof(LobbyScreen), "play", static screen => ((LobbyScreen)screen).PlayBtn, static _ => TopPanelLevel()),
+    ];
+
+    private static string PlayedLevel() =>
+        App.Common.Resolve<CData>() is { } data ? $" (level {data.CurrentLevelNumber.Value + 1})" : string.Empty;
+
+    private static string TopPanelLevel() =>
+        Modules.All.Resolve<CGUI>()?.GuiManager.Value?.TryGet<TopPanel>()?.LevelLabel?.Text is { } text ? $" (top panel: {text})" : string.Empty;
+}
