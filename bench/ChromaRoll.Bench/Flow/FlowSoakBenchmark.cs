@@ -31,7 +31,7 @@ namespace ChromaRoll.Bench.Flow;
 /// Level after level through the game manager, headless: the bot plays the shipped levels through
 /// the pointer, every <see cref="c_FailEvery"/>th level is failed on purpose (a developer fail,
 /// then the fail screen's retry), the others are won and continued. The configuration, player
-/// data, vibrations and input managers are the real ones; the GUI fades, rate-us, quality and
+/// data, vibrations, quality and input managers are the real ones; the GUI fades, rate-us and
 /// collection contracts are plain stand-ins and the screens only record what was shown. Reports
 /// levels per second, the money and level count against the sums the rewards give, managed memory
 /// every 100 levels, and the live subscriptions and scene objects after each level swap: the same
@@ -53,6 +53,14 @@ public static class FlowSoakBenchmark
         using var host = new HeadlessHost(frameTime: c_FrameTime);
         var runtime = host.Runtime;
         runtime.Log.OutputEnabled = false;
+        var errors = new List<string>();
+        runtime.Log.MessageReceived += (condition, _, type) =>
+        {
+            if (type is ChromaRoll.Engine.Logging.LogType.Error or ChromaRoll.Engine.Logging.LogType.Exception)
+            {
+                errors.Add(condition);
+            }
+        };
         var handles = new CompositeDisposable();
         var screens = new ResultScreens();
         var game = Build(runtime, config, screens, handles);
@@ -125,8 +133,9 @@ public static class FlowSoakBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Levels per second: {levels / clock.Elapsed.TotalSeconds:0.00} ({clock.Elapsed.TotalSeconds:0} s); won {wins}, failed {levels - wins} (unfinished, failed by the benchmark: {unfinished})."));
         Console.WriteLine($"Money {data.Money.Value} (expected {expectedMoney}); level count {data.CurrentLevelNumber.Value} (expected {wins}).");
         Console.WriteLine($"Over {repeats} reloads of a level seen before, live subscriptions drifted by at most {subscriptionsDrift} and scene objects by at most {objectsDrift}.");
+        Console.WriteLine(errors.Count == 0 ? "Errors logged: none." : $"Errors logged: {errors.Count}, the first: {errors[0]}");
         handles.Dispose();
-        return data.Money.Value == expectedMoney && data.CurrentLevelNumber.Value == wins && subscriptionsDrift == 0 && objectsDrift == 0 ? 0 : 1;
+        return errors.Count == 0 && data.Money.Value == expectedMoney && data.CurrentLevelNumber.Value == wins && subscriptionsDrift == 0 && objectsDrift == 0 ? 0 : 1;
     }
 
     private static CGame Build(EngineRuntime runtime, GameConfig config, ResultScreens screens, CompositeDisposable handles)
@@ -142,7 +151,7 @@ public static class FlowSoakBenchmark
         ManagersSceneBuilder.Vibrations(managers.Transform, ConfigLoader.LoadVibrations());
         handles.Add(Modules.All.Register(Contract<CGUI>.Get(new SceneObject(runtime, "GuiManager"), string.Empty)));
         handles.Add(App.Common.Register(Contract<CRateUs>.Get(new SceneObject(runtime, "MRateUs"), string.Empty)));
-        handles.Add(Modules.All.Register(Contract<CQM>.Get(new SceneObject(runtime, "QualityManager"), string.Empty)));
+        GraphicsSceneBuilder.Build(managers.Transform);
         handles.Add(App.Common.Register(Contract<CCollection>.Get(new SceneObject(runtime, "MCollection"), string.Empty)));
 
         var canvas = new SceneObject(runtime, "Canvas");
