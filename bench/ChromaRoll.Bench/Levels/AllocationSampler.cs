@@ -16,27 +16,42 @@ internal sealed class AllocationSampler : EventListener
     private const long c_GcKeyword = 0x1;
 
     private readonly ConcurrentQueue<(DateTime Time, long Thread, string Type, long Bytes)> _samples = new();
-    private readonly List<(DateTime From, DateTime To)> _windows = new();
+    private readonly List<(string Stage, DateTime From, DateTime To)> _windows = new();
     private DateTime _windowStart;
+    private string? _stage;
 
-    public void BeginWindow() => _windowStart = TimeProvider.System.GetUtcNow().UtcDateTime;
+    /// <summary>From now on samples belong to <paramref name="stage"/>, until <see cref="EndWindow"/>.</summary>
+    public void BeginWindow(string stage)
+    {
+        EndWindow();
+        _stage = stage;
+        _windowStart = TimeProvider.System.GetUtcNow().UtcDateTime;
+    }
 
-    public void EndWindow() => _windows.Add((_windowStart, TimeProvider.System.GetUtcNow().UtcDateTime));
+    public void EndWindow()
+    {
+        if (_stage != null)
+        {
+            _windows.Add((_stage, _windowStart, TimeProvider.System.GetUtcNow().UtcDateTime));
+            _stage = null;
+        }
+    }
 
-    /// <summary>Sampled bytes inside the windows by allocating thread (the main thread or another) and type, largest first.</summary>
-    public void Report(string title)
+    /// <summary>Sampled bytes inside the stage's windows by allocating thread (the main thread or another) and type, largest first.</summary>
+    public void Report(string stage, string title)
     {
         // Give the listener's thread time to hand over what was raised last.
         Thread.Sleep(1500);
         long mainThread = Environment.ProcessId;
+        var windows = _windows.Where(w => w.Stage == stage).ToList();
         var rows = _samples
-            .Where(s => _windows.Any(w => s.Time >= w.From && s.Time <= w.To))
+            .Where(s => windows.Any(w => s.Time >= w.From && s.Time <= w.To))
             .GroupBy(s => (Main: s.Thread == mainThread, s.Type))
             .Select(g => (g.Key.Main, g.Key.Type, Samples: g.Count(), Bytes: g.Sum(s => s.Bytes)))
             .OrderByDescending(r => r.Bytes)
             .ToList();
         long total = rows.Sum(r => r.Bytes);
-        Console.WriteLine($"{title}: {rows.Sum(r => r.Samples)} allocation samples in {_windows.Count} windows, {total / 1024.0:0} KB sampled.");
+        Console.WriteLine($"{title}: {rows.Sum(r => r.Samples)} allocation samples in {windows.Count} windows, {total / 1024.0:0} KB sampled.");
         Console.WriteLine("| Thread | Type that crossed a sample | Samples | Share of sampled bytes |");
         Console.WriteLine("|---|---|---|---|");
         foreach (var row in rows.Take(15))

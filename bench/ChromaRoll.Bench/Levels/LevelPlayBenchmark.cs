@@ -155,7 +155,9 @@ public static class LevelPlayBenchmark
         if (sampler != null)
         {
             Console.WriteLine();
-            sampler.Report("Destruction stage after its first second, the runtime's allocation sampling");
+            sampler.Report("track", "Track after its first second, the runtime's allocation sampling");
+            Console.WriteLine();
+            sampler.Report("destruction", "Destruction stage after its first second, the runtime's allocation sampling");
             sampler.Dispose();
         }
     }
@@ -197,6 +199,7 @@ public static class LevelPlayBenchmark
                 {
                     // The stage began in this step: what came before was the track.
                     inDestruction = true;
+                    sampler?.EndWindow();
                     jitterBefore += profile.Microseconds(ProfilePhase.PhysicsJitter);
                     totals?.Track.Add(profile, settledBytes);
                     profile.Reset();
@@ -206,7 +209,7 @@ public static class LevelPlayBenchmark
                 if (++destructionFrames == c_SettleFrames)
                 {
                     Snapshot(profile, settledBytes);
-                    sampler?.BeginWindow();
+                    sampler?.BeginWindow("destruction");
                 }
 
                 if (destructionFrames > c_SettleFrames)
@@ -235,6 +238,7 @@ public static class LevelPlayBenchmark
             if (!inDestruction && frames == c_SettleFrames)
             {
                 Snapshot(profile, settledBytes);
+                sampler?.BeginWindow("track");
             }
 
             if (!inDestruction && frames > c_SettleFrames)
@@ -250,10 +254,7 @@ public static class LevelPlayBenchmark
         }
 
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        if (destructionFrames >= c_SettleFrames)
-        {
-            sampler?.EndWindow();
-        }
+        sampler?.EndWindow();
 
         double jitterSeconds = (jitterBefore + profile.Microseconds(ProfilePhase.PhysicsJitter)) / 1e6;
         totals?.Destruction.Add(profile, settledBytes);
