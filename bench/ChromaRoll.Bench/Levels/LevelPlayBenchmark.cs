@@ -19,7 +19,7 @@ namespace ChromaRoll.Bench.Levels;
 /// </summary>
 /// <remarks>
 /// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- levels [--rounds N] [--level N]
-/// [--threads N] [--multithreaded-from N] [--keep-workers-awake 0|1]</c>. The first play of the process is reported on its own: its
+/// [--threads N] [--multithreaded-from N] [--keep-workers-awake 0|1] [--sample-allocations]</c>. The first play of the process is reported on its own: its
 /// building is the first to break, with cold code; every level is then played once unmeasured.
 /// </remarks>
 public static class LevelPlayBenchmark
