@@ -39,7 +39,7 @@ public sealed class GameplayAllocationTests
         // Growing restarts the ball's one scale tween and each picked collectable leaves the physics world.
         using var rig = new GameplayRig();
 
-        // As after any earlier level, bodies have left the world before: Jitter's own list of freed bodies has room.
+        // As after any earlier level, many bodies have left the world at once: the list Jitter's World.Remove grows has room.
         var earlier = new List<SceneObject>();
         for (int i = 0; i < 64; i++)
         {
