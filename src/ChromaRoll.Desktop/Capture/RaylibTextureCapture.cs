@@ -8,8 +8,8 @@ namespace ChromaRoll.Desktop.Capture;
 
 /// <summary>
 /// Writes what a camera drew into a render texture to a PNG: the GPU buffer is read back, turned
-/// the right way up (GL keeps it bottom-up), written beside the target under a temporary name and
-/// renamed over it. Call after the frame's 3D drawing.
+/// the right way up (GL keeps it bottom-up), its colour separated from its alpha, written beside
+/// the target under a temporary name and renamed over it. Call after the frame's 3D drawing.
 /// </summary>
 public sealed class RaylibTextureCapture : ITextureCaptureBackend
 {
@@ -41,6 +41,7 @@ public sealed class RaylibTextureCapture : ITextureCaptureBackend
         try
         {
             Raylib.ImageFlipVertical(ref image);
+            StraightenAlpha(ref image);
             Directory.CreateDirectory(directory);
             if (!Raylib.ExportImage(image, temp))
             {
@@ -61,5 +62,37 @@ public sealed class RaylibTextureCapture : ITextureCaptureBackend
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// Divides each partly covered pixel's colour by its alpha. The 3D drawing leaves a texture's
+    /// colour multiplied by its coverage (a see-through edge over a clear background holds its
+    /// colour times its alpha), while a PNG keeps the two apart; undivided, such edges show dark.
+    /// </summary>
+    internal static void Unpremultiply(Span<byte> rgba)
+    {
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a is 0 or 255)
+            {
+                continue;
+            }
+
+            for (int c = i; c < i + 3; c++)
+            {
+                rgba[c] = (byte)Math.Min(255, ((rgba[c] * 255) + (a / 2)) / a);
+            }
+        }
+    }
+
+    private static unsafe void StraightenAlpha(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        }
+
+        Unpremultiply(new Span<byte>(image.Data, image.Width * image.Height * 4));
     }
 }

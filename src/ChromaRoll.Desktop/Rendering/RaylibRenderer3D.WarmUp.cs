@@ -36,6 +36,9 @@ public sealed partial class RaylibRenderer3D : IShaderWarmUpBackend
         shader.SetScene(new SceneLighting(-Vector3.UnitY, Vector3.One, new Vector3(0.3f), eye, fog, new Vector3(0.5f), new Vector2(1f, 10f)));
         Raylib.BeginTextureMode(_warmUpTarget);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+
+        // Software drivers compile a program per blend state, so the warm-up draws in the scene's.
+        BeginSceneBlending();
         Raylib.BeginMode3D(new Camera3D(eye, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
         var material = shader.Prepare(Graphics.TextureCache.White, Raylib_cs.Color.White, lit, new Vector4(1f, 1f, 0f, 0f), cutoff);
         if (instanced && shader.HasInstanceAttribute)
@@ -49,6 +52,7 @@ public sealed partial class RaylibRenderer3D : IShaderWarmUpBackend
         }
 
         Raylib.EndMode3D();
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         return true;
     }

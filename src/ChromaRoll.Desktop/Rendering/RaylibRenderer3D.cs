@@ -14,7 +14,9 @@ namespace ChromaRoll.Desktop.Rendering;
 /// between the host's BeginDrawing and EndDrawing. Cameras with a target texture draw first, then
 /// the screen cameras, each in depth order: clear, present a texture if asked, opaque renderers
 /// (those sharing a mesh and a material kind in one instanced call), transparent ones back to
-/// front, then trails and particles. Nothing is allocated per frame once the buffers have grown.
+/// front, then trails and particles. See-through drawing leaves a target's alpha as the coverage
+/// of what it holds, so a texture stays opaque wherever something opaque was drawn into it.
+/// Nothing is allocated per frame once the buffers have grown.
 /// Create it after the window is open and dispose it before the window closes; the texture cache
 /// it draws with is shared with the 2D drawing and stays with its owner.
 /// </summary>
@@ -184,6 +186,7 @@ public sealed partial class RaylibRenderer3D : IEngineSystem, IDisposable
             targetHeight = Raylib.GetRenderHeight();
         }
 
+        BeginSceneBlending();
         var rect = camera.Rect;
         int x = (int)MathF.Round(rect.X * targetWidth);
         int y = (int)MathF.Round(rect.Y * targetHeight);
@@ -209,6 +212,7 @@ public sealed partial class RaylibRenderer3D : IEngineSystem, IDisposable
             Draw3D(world, camera, x, y, w, h);
         }
 
+        Raylib.EndBlendMode();
         if (texture != null)
         {
             Raylib.EndTextureMode();
@@ -217,6 +221,17 @@ public sealed partial class RaylibRenderer3D : IEngineSystem, IDisposable
         {
             Rlgl.Viewport(0, 0, targetWidth, targetHeight);
         }
+    }
+
+    /// <summary>
+    /// Colour blends by the source's alpha as usual, but alpha adds up as coverage (source plus
+    /// destination times one minus source): a see-through surface drawn into a texture leaves it as
+    /// opaque as what was behind, and over a clear background as see-through as itself.
+    /// </summary>
+    private static void BeginSceneBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private void Clear(Camera camera, bool full, int x, int y, int w, int h, int targetHeight)

@@ -1,5 +1,6 @@
 using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
+using ChromaRoll.Content.Levels;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Scenes;
@@ -61,13 +62,22 @@ public static class DeveloperPanelsScene
         {
             // As the game does: the quality is set up before the game contract is published.
             Modules.All.Resolve<CQM>()?.QualityManager.Value?.InitManager();
-            // The real configuration and data managers; stand-ins for the game flow and collection still to come.
+            // The real configuration (with the shipped levels) and data managers, which the production scene's
+            // collection and game managers follow; stand-ins only for what they have not published.
             var config = new SceneObject(SceneObject.Runtime, "MConfig", Transform);
             config.SetActive(false);
-            config.AddComponent<MConfig>().Assign(ConfigLoader.Load(ConfigLoader.DefaultFolder));
+            config.AddComponent<MConfig>().Assign(LevelCatalog.LoadShipped().Config);
             config.SetActive(true);
-            _registrations.Add(App.Common.Register(SceneObject.Get<CCollection>(string.Empty)));
-            _registrations.Add(App.Common.Register(SceneObject.Get<CGame>(string.Empty)));
+            if (App.Common.Resolve<CCollection>() == null)
+            {
+                _registrations.Add(App.Common.Register(SceneObject.Get<CCollection>(string.Empty)));
+            }
+
+            // The production scene's game manager registers once the collection is there; without it a stand-in does.
+            if (App.Common.Resolve<CGame>() == null)
+            {
+                _registrations.Add(App.Common.Register(SceneObject.Get<CGame>(string.Empty)));
+            }
         }
 
         protected override void OnFrame()

@@ -15,11 +15,19 @@ public static class TestSceneCatalog
         [GuiEffectsCheckScene.c_Name] = GuiEffectsCheckScene.Boot,
         [PrefsCheckScene.c_Name] = PrefsCheckScene.Boot,
         [ManagersCheckScene.c_Name] = ManagersCheckScene.Boot,
+        [ResultsCheckScene.c_WinName] = ResultsCheckScene.BootWin,
+        [ResultsCheckScene.c_FailName] = ResultsCheckScene.BootFail,
+        [ResultsCheckScene.c_SettingsName] = ResultsCheckScene.BootSettings,
+        [ResultsCheckScene.c_RateUsName] = ResultsCheckScene.BootRateUs,
         [DeveloperPanelsScene.c_CheatMenuName] = DeveloperPanelsScene.BootCheatMenu,
         [DeveloperPanelsScene.c_CheatResourcesName] = DeveloperPanelsScene.BootCheatResources,
         [DeveloperPanelsScene.c_DevPanelName] = DeveloperPanelsScene.BootDevPanel,
         [DeveloperPanelsScene.c_CollectionShotsName] = DeveloperPanelsScene.BootCollectionShots,
         [WidgetsCheckScene.c_Name] = WidgetsCheckScene.Boot,
+        [CollectionCheckScene.c_Name] = CollectionCheckScene.Boot,
+        [SkinCheckScene.c_Name] = SkinCheckScene.Boot,
+        [SeeThroughCheckScene.c_Name] = SeeThroughCheckScene.Boot,
+        [SeeThroughCheckScene.c_DownsampledName] = SeeThroughCheckScene.BootDownsampled,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

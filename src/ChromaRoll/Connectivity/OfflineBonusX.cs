@@ -1,3 +1,4 @@
+using System.Numerics;
 using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
 using ChromaRoll.Engine;
@@ -51,38 +52,30 @@ public sealed class OfflineBonusX : Behaviour
         return Math.Clamp(GetCurrentTime(SceneObject.Runtime) - lastPlayTime, 0f, MathF.Max(0f, cap));
     }
 
-    public float ComputeBonus(float lastPlayTime, float rate)
+    public float ComputeBonus(float lastPlayTime, float rate) => ComputeBonusIn(lastPlayTime, rate);
+
+    public double ComputeBonus(float lastPlayTime, double rate) => ComputeBonusIn(lastPlayTime, rate);
+
+    /// <summary>
+    /// Nothing up to <c>secondsForGenerateBonus</c>; past it the seconds times <paramref name="rate"/>, up
+    /// to the optional maximum, never below 0, rounded down; worked out in <typeparamref name="T"/>'s precision.
+    /// </summary>
+    private T ComputeBonusIn<T>(float lastPlayTime, T rate)
+        where T : IFloatingPointIeee754<T>
     {
-        float seconds = PassedSeconds(lastPlayTime);
-        if (seconds <= _config.secondsForGenerateBonus)
+        var seconds = T.CreateChecked(PassedSeconds(lastPlayTime));
+        if (seconds <= T.CreateChecked(_config.secondsForGenerateBonus))
         {
-            return 0f;
+            return T.Zero;
         }
 
-        float bonus = seconds * rate;
+        var bonus = seconds * rate;
         if (_config.limitMaxBonusAmount)
         {
-            bonus = MathF.Min(bonus, _config.maxBonusAmount);
+            bonus = T.Min(bonus, T.CreateChecked(_config.maxBonusAmount));
         }
 
-        return MathF.Floor(MathF.Max(bonus, 0f));
-    }
-
-    public double ComputeBonus(float lastPlayTime, double rate)
-    {
-        double seconds = PassedSeconds(lastPlayTime);
-        if (seconds <= _config.secondsForGenerateBonus)
-        {
-            return 0.0;
-        }
-
-        double bonus = seconds * rate;
-        if (_config.limitMaxBonusAmount)
-        {
-            bonus = Math.Min(bonus, _config.maxBonusAmount);
-        }
-
-        return Math.Floor(Math.Max(bonus, 0.0));
+        return T.Floor(T.Max(bonus, T.Zero));
     }
 
     protected override void OnEnabled()

@@ -1,14 +1,16 @@
 using ChromaRoll.Engine.Audio;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Managers.Collection;
 using ChromaRoll.Managers.ColorSchemes;
 using ChromaRoll.Managers.Data;
+using ChromaRoll.Managers.RateUs;
 using ChromaRoll.Managers.Sound;
 using ChromaRoll.Managers.Vibrations;
 
 namespace ChromaRoll.Managers;
 
 /// <summary>
-/// Makes the scene objects of the player-data, sound, vibration and colour-scheme managers, as the
+/// Makes the scene objects of the player-data, collection, sound, vibration, rate-us and colour-scheme managers, as the
 /// production scene holds them; tests make them the same way. Each starts when its object is enabled.
 /// </summary>
 public static class ManagersSceneBuilder
@@ -43,6 +45,15 @@ public static class ManagersSceneBuilder
         return manager;
     }
 
+    public static MRateUs RateUs(Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var sceneObject = Child(parent, "MRateUs");
+        var manager = sceneObject.AddComponent<MRateUs>();
+        sceneObject.SetActive(true);
+        return manager;
+    }
+
     public static VibrationsManager Vibrations(Transform parent, VibrationsConfig config, bool enableLog = false)
     {
         ArgumentNullException.ThrowIfNull(parent);
@@ -51,6 +62,20 @@ public static class ManagersSceneBuilder
         var manager = sceneObject.AddComponent<VibrationsManager>();
         manager.Config = config;
         manager.EnableLog = enableLog;
+        sceneObject.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>The skins collection manager; <paramref name="random"/> draws its purchases (the engine's own when null).</summary>
+    public static MCollection Collection(Transform parent, Random? random = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+
+        // The skins' pictures and shells are drawn off the main thread while the rest starts.
+        _ = SkinPreviews.WarmUpAsync();
+        var sceneObject = Child(parent, "MCollection");
+        var manager = sceneObject.AddComponent<MCollection>();
+        manager.Random = random;
         sceneObject.SetActive(true);
         return manager;
     }

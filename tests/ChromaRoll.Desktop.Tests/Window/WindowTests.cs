@@ -126,6 +126,36 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowTheory]
+    [InlineData(SeeThroughCheckScene.c_Name, 1)]
+    [InlineData(SeeThroughCheckScene.c_DownsampledName, 2)]
+    public void SeeThroughCheckScene_ThroughTheImageEffectsBuffer_ShowsGlassBlendedOverWhatIsBehindIt(string scene, int downsampling)
+    {
+        string shot = Path.Combine(_dir, "shots", scene + ".png");
+
+        var result = DesktopProcess.Run(SceneArgs(scene, 30, shot, DesktopOptions.c_DefaultWidth, DesktopOptions.c_DefaultHeight), Environment());
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
+        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
+
+        // The picture went through the buffer, at the preset's size.
+        string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
+        Assert.Contains("ImageEffects initialized.", log, StringComparison.Ordinal);
+        Assert.Contains($"{SeeThroughCheckScene.c_BufferReport}{DesktopOptions.c_DefaultWidth / downsampling}x{DesktopOptions.c_DefaultHeight / downsampling}.", log, StringComparison.Ordinal);
+
+        var image = PngImage.Load(shot);
+        IReadOnlyList<ScreenProbe> probes;
+        using (var runtime = new EngineRuntime())
+        {
+            runtime.Screen.Resize(image.Width, image.Height);
+            probes = SeeThroughCheckScene.Probes(runtime);
+        }
+
+        var failures = Mismatches(image, probes, []);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [WindowTheory]
     [InlineData("start")]
     [InlineData("building")]
     public void RenderLevel_DrawsTheFirstLevel_UnderItsSky(string view)
@@ -228,7 +258,7 @@ public sealed class WindowTests : IDisposable
         return args;
     }
 
-    private static List<string> Mismatches(PngImage image, IEnumerable<ScreenProbe> probes, IEnumerable<ScreenRegionProbe> regions)
+    internal static List<string> Mismatches(PngImage image, IEnumerable<ScreenProbe> probes, IEnumerable<ScreenRegionProbe> regions)
     {
         var failures = new List<string>();
         foreach (var probe in probes)

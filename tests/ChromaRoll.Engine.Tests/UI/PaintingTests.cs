@@ -225,4 +225,28 @@ public sealed class PaintingTests : IDisposable
         Assert.Equal(0.5f, style.EffectScale);
         Assert.Equal(0.5f, style.GroupAlpha);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.5f, 90f)]
+    [InlineData(1.2f, 0f)]
+    public void Text_UnderAScaledParent_ScalesItsSizeOutlineAndEffect_WhateverItsTurn(float parentScale, float turn)
+    {
+        var canvas = _ui.CreateCanvas(designWidth: 1080);
+        var band = UiFixture.Box("Band", canvas.RectTransform, new Vector2(540, 960), new Vector2(600, 200));
+        band.Transform.LocalScale = new Vector3(parentScale, parentScale, 1f);
+        var label = UiFixture.Box("Label", band, new Vector2(300, 100), new Vector2(400, 100)).SceneObject.AddComponent<TextLabel>();
+        label.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
+        label.Text = "+50";
+        label.FontSize = 40;
+        label.OutlineWidth = 4;
+        label.GlyphEffect = new GlyphEffect(8);
+        _ui.Step();
+
+        var style = Assert.Single(Commands()).TextStyle;
+        float scale = 0.5f * parentScale;
+        Assert.Equal(40f * scale, style.FontSize, 3);
+        Assert.Equal(4f * scale, style.OutlineWidth, 3);
+        Assert.Equal(scale, style.EffectScale, 3);
+    }
 }

@@ -1,7 +1,10 @@
 using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
 using ChromaRoll.Application.Markers;
+using ChromaRoll.Content.Levels;
+using ChromaRoll.Graphics;
 using ChromaRoll.Managers;
+using ChromaRoll.Managers.Collection;
 using ChromaRoll.Managers.ColorSchemes;
 using ChromaRoll.Managers.Config;
 using ChromaRoll.Managers.Data;
@@ -12,7 +15,7 @@ using R3;
 
 namespace ChromaRoll.Tests.Managers;
 
-/// <summary>The data, sound, vibration and colour-scheme managers as the production scene holds them.</summary>
+/// <summary>The data, collection, sound, vibration and colour-scheme managers as the production scene holds them.</summary>
 public sealed class ProductionManagersTests : IDisposable
 {
     private readonly EngineScope _scope = new();
@@ -45,16 +48,23 @@ public sealed class ProductionManagersTests : IDisposable
 
         var config = _scope.Object("MConfig");
         config.SetActive(false);
-        config.AddComponent<MConfig>().Assign(ConfigLoader.Load(ConfigLoader.DefaultFolder));
+        config.AddComponent<MConfig>().Assign(LevelCatalog.LoadShipped().Config);
         config.SetActive(true);
         Assert.NotNull(App.Common.Resolve<CData>());
         Assert.NotNull(App.Common.Resolve<CSound>());
         Assert.True(sound.MusicSource!.IsPlaying);
-        Assert.Empty(_scope.Runtime.Preferences.Keys);
 
-        // Saving starts once the collection is there too.
-        _standIns.Add(App.Common.Register(Contract<CCollection>.Get(_scope.Object("Collection stand-in"), string.Empty)));
-        Assert.Equal(5, _scope.Runtime.Preferences.Keys.Count());
+        // The collection follows the player data and the GUI manager and publishes before the game; saving
+        // starts with it, the quality manager (started by the game manager) writes its own key, and the
+        // game manager registers once the collection and the rate-us prompt are there.
+        var collection = app.GetComponentInChildren<MCollection>()!;
+        Assert.NotNull(collection.SceneObject.Transform.Parent!.SceneObject.GetComponent<AppManagersCreator>());
+        Assert.NotNull(App.Common.Resolve<CCollection>());
+        Assert.Contains(QualityManager.QualityFileName, _scope.Runtime.Preferences.Keys);
+        Assert.Equal(6, _scope.Runtime.Preferences.Keys.Count());
+        Assert.NotNull(App.Common.Resolve<CRateUs>());
+        Assert.NotNull(App.Common.Resolve<CGame>());
+        Assert.Empty(_scope.Exceptions);
         Assert.Empty(_scope.Errors);
         Assert.Empty(_scope.Warnings);
     }

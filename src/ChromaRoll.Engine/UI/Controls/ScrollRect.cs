@@ -142,15 +142,7 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         position += offset;
         if (MovementType == ScrollMovementType.Elastic)
         {
-            if (offset.X != 0f)
-            {
-                position.X -= UIMath.RubberDelta(offset.X, _viewBounds.Size.X);
-            }
-
-            if (offset.Y != 0f)
-            {
-                position.Y -= UIMath.RubberDelta(offset.Y, _viewBounds.Size.Y);
-            }
+            position -= UIMath.RubberDelta(offset, _viewBounds.Size);
         }
 
         SetContentAnchoredPosition(position);
@@ -220,32 +212,16 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
             for (int axis = 0; axis < 2; axis++)
             {
                 float v = _velocity[axis];
-                if (MovementType == ScrollMovementType.Elastic && offset[axis] != 0f)
-                {
-                    float p = UIMath.SmoothDamp(position[axis], position[axis] + offset[axis], ref v, _elasticity, dt);
-                    if (MathF.Abs(v) < 1f)
-                    {
-                        v = 0f;
-                    }
+                float spring = MovementType == ScrollMovementType.Elastic ? offset[axis] : 0f;
+                position = UIMath.WithAxis(position, axis, UIMath.FreeMotion(position[axis], spring, ref v, _elasticity, Inertia, _decelerationRate, dt));
 
-                    position = With(position, axis, p);
-                }
-                else if (Inertia)
-                {
-                    v *= MathF.Pow(_decelerationRate, dt);
-                    if (MathF.Abs(v) < 1f)
-                    {
-                        v = 0f;
-                    }
-
-                    position = With(position, axis, position[axis] + (v * dt));
-                }
-                else
+                // A spring-back this slow has arrived.
+                if (spring != 0f && MathF.Abs(v) < 1f)
                 {
                     v = 0f;
                 }
 
-                _velocity = With(_velocity, axis, v);
+                _velocity = UIMath.WithAxis(_velocity, axis, v);
             }
 
             if (MovementType == ScrollMovementType.Clamped)
@@ -258,8 +234,7 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
 
         if (_dragging && Inertia && dt > 0f)
         {
-            var moved = (content.AnchoredPosition - _prevPosition) / dt;
-            _velocity = Vector2.Lerp(_velocity, moved, Math.Clamp(dt * 10f, 0f, 1f));
+            _velocity = UIMath.DragVelocity(_velocity, content.AnchoredPosition - _prevPosition, dt);
         }
 
         if (_viewBounds != _prevViewBounds || _contentBounds != _prevContentBounds || content.AnchoredPosition != _prevPosition)
@@ -352,14 +327,7 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     private float GetNormalizedPosition(int axis)
     {
         UpdateBounds();
-        float contentSize = _contentBounds.Size[axis];
-        float viewSize = _viewBounds.Size[axis];
-        if (contentSize <= viewSize + 0.001f)
-        {
-            return _viewBounds.Min[axis] > _contentBounds.Min[axis] ? 1f : 0f;
-        }
-
-        return (_viewBounds.Min[axis] - _contentBounds.Min[axis]) / (contentSize - viewSize);
+        return UIMath.NormalizedPosition(_viewBounds.Min[axis], _viewBounds.Size[axis], _contentBounds.Min[axis], _contentBounds.Size[axis], 0.001f);
     }
 
     private void SetNormalizedPosition(float value, int axis)
@@ -370,14 +338,13 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         }
 
         UpdateBounds();
-        float hidden = _contentBounds.Size[axis] - _viewBounds.Size[axis];
-        float contentMin = _viewBounds.Min[axis] - (value * hidden);
+        float contentMin = UIMath.ContentMinAt(value, _viewBounds.Min[axis], _viewBounds.Size[axis], _contentBounds.Size[axis]);
         var anchored = content.AnchoredPosition;
         float target = anchored[axis] + contentMin - _contentBounds.Min[axis];
         if (MathF.Abs(anchored[axis] - target) > 0.01f)
         {
-            content.AnchoredPosition = With(anchored, axis, target);
-            _velocity = With(_velocity, axis, 0f);
+            content.AnchoredPosition = UIMath.WithAxis(anchored, axis, target);
+            _velocity = UIMath.WithAxis(_velocity, axis, 0f);
             UpdateBounds();
         }
     }
@@ -394,33 +361,8 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
             return;
         }
 
-        Span<Vector3> corners = stackalloc Vector3[4];
-        content.GetWorldCorners(corners);
-        var toView = view.Transform.WorldToLocalMatrix;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (int i = 0; i < 4; i++)
-        {
-            var p = Vector3.Transform(corners[i], toView);
-            var xy = new Vector2(p.X, p.Y);
-            min = Vector2.Min(min, xy);
-            max = Vector2.Max(max, xy);
-        }
-
-        var size = max - min;
-        var center = (min + max) / 2f;
-        var pivot = content.Pivot;
-        var excess = _viewBounds.Size - size;
-        for (int axis = 0; axis < 2; axis++)
-        {
-            if (excess[axis] > 0f)
-            {
-                center = With(center, axis, center[axis] - (excess[axis] * (pivot[axis] - 0.5f)));
-                size = With(size, axis, _viewBounds.Size[axis]);
-            }
-        }
-
-        _contentBounds = new Bounds(center - (size / 2f), center + (size / 2f));
+        UIMath.ContentBoundsInView(view, _viewBounds.Size, content, out var min, out var max);
+        _contentBounds = new Bounds(min, max);
     }
 
     private void UpdatePrevData(RectTransform content)
@@ -430,8 +372,6 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         _prevContentBounds = _contentBounds;
         _hasPrevData = true;
     }
-
-    private static Vector2 With(Vector2 v, int axis, float value) => axis == 0 ? v with { X = value } : v with { Y = value };
 
     private readonly record struct Bounds(Vector2 Min, Vector2 Max)
     {

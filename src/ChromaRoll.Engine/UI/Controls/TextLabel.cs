@@ -138,8 +138,18 @@ public sealed class TextLabel : Graphic, ILayoutElement
             return;
         }
 
-        var style = Style(EffectiveFontSize * canvasScale, canvasScale);
+        float scale = DrawScale(canvasScale);
+        var style = Style(EffectiveFontSize * scale, scale);
         drawList.DrawText(_text, RectTransform.GetScreenRect(), DrawColor, style);
+    }
+
+    // Scaled parents (a pop-in, a band shrunk to fit, a pressed button) scale the text with its
+    // rectangle: the length of the world's vertical axis holds the canvas's factor and every scale below it.
+    private float DrawScale(float canvasScale)
+    {
+        var world = Transform.LocalToWorldMatrix;
+        float scale = new Vector3(world.M21, world.M22, world.M23).Length();
+        return scale > 0f && float.IsFinite(scale) ? scale : canvasScale;
     }
 
     private TextStyle Style(float screenFontSize, float scale) => new(screenFontSize)

@@ -50,6 +50,9 @@ public sealed class CoreConfig : IValidatedContent
     /// <summary>The rate-us dialog comes after every this many won levels; 0 turns it off.</summary>
     public int RateUsFrequency { get; init; } = 5;
 
+    /// <summary>The game's page in the app store, opened by the rate-us dialog; only http and https links are opened.</summary>
+    public string StoreLink { get; init; } = string.Empty;
+
     public int NotificationsPermissionLevel { get; init; } = 1;
 
     public void Validate(ContentValidator validator)

@@ -60,8 +60,7 @@ public partial class Carousel<TData>
             var slot = new Slot(item);
             if (spare)
             {
-                _extraItems.Push(new LinkedListNode<Slot>(slot));
-                Show(item, false);
+                Spare(new LinkedListNode<Slot>(slot));
                 continue;
             }
 
@@ -146,15 +145,11 @@ public partial class Carousel<TData>
             }
             else
             {
-                slot.Index = -1;
-                _extraItems.Push(node);
-                Show(slot.Item, false);
+                Spare(node);
             }
         }
 
-        _moving.Clear();
-        swapUpdate?.Invoke();
-        return WithSpacing(size);
+        return EndSwap(size);
     }
 
     /// <summary>The scroller's handler when the view passes the start: spares, or else the last row, come to the front.</summary>
@@ -229,15 +224,11 @@ public partial class Carousel<TData>
             }
             else
             {
-                slot.Index = -1;
-                _extraItems.Push(node);
-                Show(slot.Item, false);
+                Spare(node);
             }
         }
 
-        _moving.Clear();
-        swapUpdate?.Invoke();
-        return WithSpacing(size);
+        return EndSwap(size);
     }
 
     /// <summary>An item taken for a backward swap.</summary>
@@ -248,6 +239,22 @@ public partial class Carousel<TData>
     /// <summary>An item re-added at the front by a backward swap.</summary>
     protected virtual void OnAdded(ICarouselItem<TData> item)
     {
+    }
+
+    /// <summary>Keeps an item that shows no record hidden among the spares.</summary>
+    private void Spare(LinkedListNode<Slot> node)
+    {
+        node.Value.Index = -1;
+        _extraItems.Push(node);
+        Show(node.Value.Item, false);
+    }
+
+    /// <summary>The end of a swap that moved items: the scratch list is emptied, the update hook runs, and the shift is the moved size with spacing.</summary>
+    private Vector2? EndSwap(Vector2 size)
+    {
+        _moving.Clear();
+        swapUpdate?.Invoke();
+        return WithSpacing(size);
     }
 
     private bool ScrollVolumeFilled() =>

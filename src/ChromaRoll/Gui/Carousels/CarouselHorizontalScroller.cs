@@ -73,34 +73,9 @@ public sealed class CarouselHorizontalScroller : CarouselScroller
         }
     }
 
-    protected override Vector2? TrySwap(Vector2 viewMin, Vector2 viewMax)
-    {
-        if (Content is not { } content)
-        {
-            return null;
-        }
-
-        float w = content.Rect.Width;
-        if (w <= ViewRect.Rect.Width)
-        {
-            return null;
-        }
-
-        float p = content.AnchoredPosition.X;
-        float pv = content.Pivot.X;
-        var padding = ContentPadding;
-        if (viewMax.X > p - padding.Right + (w * (1f - pv)))
-        {
-            return SwapForwardHandler?.Invoke() is { } size ? new Vector2(size.X, 0f) : null;
-        }
-
-        if (viewMin.X < p + padding.Left - (w * pv))
-        {
-            return SwapBackwardHandler?.Invoke() is { } size ? new Vector2(-size.X, 0f) : null;
-        }
-
-        return null;
-    }
+    /// <summary>Past the right end the forward handler runs, past the left end the backward one.</summary>
+    protected override Vector2? TrySwap(Vector2 viewMin, Vector2 viewMax) =>
+        TrySwapAtEnds(viewMin, viewMax, ContentPadding.Right, ContentPadding.Left, SwapForwardHandler, SwapBackwardHandler);
 
     protected override Vector2 CalculateOffset(Vector2 delta) => HorizontalOffset(delta);
 

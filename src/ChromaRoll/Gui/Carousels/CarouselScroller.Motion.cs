@@ -35,27 +35,9 @@ public abstract partial class CarouselScroller
             for (int axis = 0; axis < 2; axis++)
             {
                 float v = _velocity[axis];
-                if (_movement == MovementType.Elastic && offset[axis] != 0f)
-                {
-                    float p = UIMath.SmoothDamp(position[axis], position[axis] + offset[axis], ref v, _elasticity, dt);
-                    position = With(position, axis, p);
-                }
-                else if (_inertia.Condition)
-                {
-                    v *= MathF.Pow(_inertia.Value, dt);
-                    if (MathF.Abs(v) < 1f)
-                    {
-                        v = 0f;
-                    }
-
-                    position = With(position, axis, position[axis] + (v * dt));
-                }
-                else
-                {
-                    v = 0f;
-                }
-
-                _velocity = With(_velocity, axis, v);
+                float spring = _movement == MovementType.Elastic ? offset[axis] : 0f;
+                position = UIMath.WithAxis(position, axis, UIMath.FreeMotion(position[axis], spring, ref v, _elasticity, _inertia.Condition, _inertia.Value, dt));
+                _velocity = UIMath.WithAxis(_velocity, axis, v);
             }
 
             if (_velocity != Vector2.Zero)
@@ -71,8 +53,7 @@ public abstract partial class CarouselScroller
 
         if (_dragging && _inertia.Condition && dt > 0f)
         {
-            var moved = (content.AnchoredPosition - _prevPosition) / dt;
-            _velocity = Vector2.Lerp(_velocity, moved, Math.Clamp(dt * 10f, 0f, 1f));
+            _velocity = UIMath.DragVelocity(_velocity, content.AnchoredPosition - _prevPosition, dt);
         }
 
         if (_viewBounds != _prevViewBounds || _contentBounds.Size != _prevContentBounds.Size
@@ -113,47 +94,14 @@ public abstract partial class CarouselScroller
             return;
         }
 
-        content.GetWorldCorners(_corners);
-        var toView = view.Transform.WorldToLocalMatrix;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (int i = 0; i < 4; i++)
-        {
-            var p = Vector3.Transform(_corners[i], toView);
-            var xy = new Vector2(p.X, p.Y);
-            min = Vector2.Min(min, xy);
-            max = Vector2.Max(max, xy);
-        }
-
-        var size = max - min;
-        var center = (min + max) / 2f;
-        var pivot = content.Pivot;
-        var excess = _viewBounds.Size - size;
-        for (int axis = 0; axis < 2; axis++)
-        {
-            if (excess[axis] > 0f)
-            {
-                center = With(center, axis, center[axis] - (excess[axis] * (pivot[axis] - 0.5f)));
-                size = With(size, axis, _viewBounds.Size[axis]);
-            }
-        }
-
-        _contentBounds = new CarouselBounds(center - (size / 2f), center + (size / 2f));
+        UIMath.ContentBoundsInView(view, _viewBounds.Size, content, out var min, out var max);
+        _contentBounds = new CarouselBounds(min, max);
     }
-
-    protected static Vector2 With(Vector2 v, int axis, float value) => axis == 0 ? v with { X = value } : v with { Y = value };
 
     private float GetNormalizedPosition(int axis)
     {
         UpdateBounds();
-        float contentSize = _contentBounds.Size[axis];
-        float viewSize = _viewBounds.Size[axis];
-        if (contentSize <= viewSize)
-        {
-            return _viewBounds.Min[axis] > _contentBounds.Min[axis] ? 1f : 0f;
-        }
-
-        return (_viewBounds.Min[axis] - _contentBounds.Min[axis]) / (contentSize - viewSize);
+        return UIMath.NormalizedPosition(_viewBounds.Min[axis], _viewBounds.Size[axis], _contentBounds.Min[axis], _contentBounds.Size[axis], 0f);
     }
 
     private void SetNormalizedPosition(float value, int axis)
@@ -165,13 +113,12 @@ public abstract partial class CarouselScroller
 
         EnsureLayout();
         UpdateBounds();
-        float hidden = _contentBounds.Size[axis] - _viewBounds.Size[axis];
-        float contentMin = _viewBounds.Min[axis] - (value * hidden);
+        float contentMin = UIMath.ContentMinAt(value, _viewBounds.Min[axis], _viewBounds.Size[axis], _contentBounds.Size[axis]);
         float delta = contentMin - _contentBounds.Min[axis];
         if (MathF.Abs(delta) > 0.01f)
         {
-            content.AnchoredPosition = With(content.AnchoredPosition, axis, content.AnchoredPosition[axis] + delta);
-            _velocity = With(_velocity, axis, 0f);
+            content.AnchoredPosition = UIMath.WithAxis(content.AnchoredPosition, axis, content.AnchoredPosition[axis] + delta);
+            _velocity = UIMath.WithAxis(_velocity, axis, 0f);
             UpdateBounds();
         }
     }

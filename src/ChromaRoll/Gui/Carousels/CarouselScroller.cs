@@ -26,7 +26,6 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
 
     private readonly Subject<Vector2> _valueChangedEvent = new();
     private readonly ConditionalFloat _inertia = new(true, 0.135f);
-    private readonly Vector3[] _corners = new Vector3[4];
     private readonly Action _onLayoutPass;
     private RectTransform? _content;
     private RectOffset _contentPadding;
@@ -343,16 +342,7 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
         position += offset;
         if (_movement == MovementType.Elastic)
         {
-            var viewSize = _viewBounds.Size;
-            if (offset.X != 0f)
-            {
-                position.X -= UIMath.RubberDelta(offset.X, viewSize.X);
-            }
-
-            if (offset.Y != 0f)
-            {
-                position.Y -= UIMath.RubberDelta(offset.Y, viewSize.Y);
-            }
+            position -= UIMath.RubberDelta(offset, _viewBounds.Size);
         }
 
         SetContentAnchoredPosition(position);
@@ -404,9 +394,16 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
     protected virtual void ApplyCreationLayout(RectTransform content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        content.Pivot = new Vector2(0.5f, 0.5f);
-        content.AnchorMin = new Vector2(0.5f, 0.5f);
-        content.AnchorMax = new Vector2(0.5f, 0.5f);
+        PinContent(content, new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>Puts the content's pivot and both anchors on <paramref name="point"/> of the view, and the content there.</summary>
+    protected static void PinContent(RectTransform content, Vector2 point)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        content.Pivot = point;
+        content.AnchorMin = point;
+        content.AnchorMax = point;
         content.AnchoredPosition = Vector2.Zero;
     }
 
@@ -421,6 +418,41 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
         float contentSize = _contentBounds.Size[axis];
         bar.Size = contentSize > 0f ? Math.Clamp((_viewBounds.Size[axis] - MathF.Abs(offset[axis])) / contentSize, 0f, 1f) : 1f;
         bar.Value = GetNormalizedPosition(axis);
+    }
+
+    /// <summary>
+    /// The swap on the scroller's axis, only for a content longer than the view: when the view's max
+    /// edge runs past the content's far end (less <paramref name="paddingAtMax"/>) <paramref name="atMax"/>
+    /// runs and the content shifts by +size; else, past the near end, <paramref name="atMin"/> runs and it
+    /// shifts by −size. Null when nothing moved.
+    /// </summary>
+    protected Vector2? TrySwapAtEnds(Vector2 viewMin, Vector2 viewMax, float paddingAtMax, float paddingAtMin, Func<Vector2?>? atMax, Func<Vector2?>? atMin)
+    {
+        if (Content is not { } content)
+        {
+            return null;
+        }
+
+        int axis = ScrollAxis;
+        float length = content.Rect.Size[axis];
+        if (length <= ViewRect.Rect.Size[axis])
+        {
+            return null;
+        }
+
+        float p = content.AnchoredPosition[axis];
+        float pv = content.Pivot[axis];
+        if (viewMax[axis] > p - paddingAtMax + (length * (1f - pv)))
+        {
+            return atMax?.Invoke() is { } size ? UIMath.WithAxis(Vector2.Zero, axis, size[axis]) : null;
+        }
+
+        if (viewMin[axis] < p + paddingAtMin - (length * pv))
+        {
+            return atMin?.Invoke() is { } size ? UIMath.WithAxis(Vector2.Zero, axis, -size[axis]) : null;
+        }
+
+        return null;
     }
 
     /// <summary>The horizontal correction: keeps the content's left and right edges beyond the view's.</summary>

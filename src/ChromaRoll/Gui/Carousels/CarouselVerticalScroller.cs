@@ -19,6 +19,9 @@ public class CarouselVerticalScroller : CarouselScroller
 
     protected override int ScrollAxis => 1;
 
+    /// <summary>Where a list that does not loop is pinned: the view's top, so the content hangs down from it.</summary>
+    protected virtual Vector2 ContentEdge => new(0.5f, 1f);
+
     protected override void ApplyCreationLayout(RectTransform content)
     {
         ArgumentNullException.ThrowIfNull(content);
@@ -28,10 +31,7 @@ public class CarouselVerticalScroller : CarouselScroller
             return;
         }
 
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.AnchorMin = new Vector2(0.5f, 1f);
-        content.AnchorMax = new Vector2(0.5f, 1f);
-        content.AnchoredPosition = Vector2.Zero;
+        PinContent(content, ContentEdge);
     }
 
     protected override void ScrollContentToRect(RectTransform rect)
@@ -57,34 +57,9 @@ public class CarouselVerticalScroller : CarouselScroller
         }
     }
 
-    protected override Vector2? TrySwap(Vector2 viewMin, Vector2 viewMax)
-    {
-        if (Content is not { } content)
-        {
-            return null;
-        }
-
-        float h = content.Rect.Height;
-        if (h <= ViewRect.Rect.Height)
-        {
-            return null;
-        }
-
-        float p = content.AnchoredPosition.Y;
-        float pv = content.Pivot.Y;
-        var padding = ContentPadding;
-        if (viewMax.Y > p - padding.Bottom + (h * (1f - pv)))
-        {
-            return SwapBackwardHandler?.Invoke() is { } size ? new Vector2(0f, size.Y) : null;
-        }
-
-        if (viewMin.Y < p + padding.Top - (h * pv))
-        {
-            return SwapForwardHandler?.Invoke() is { } size ? new Vector2(0f, -size.Y) : null;
-        }
-
-        return null;
-    }
+    /// <summary>The list runs downwards: past the top end the backward handler runs, past the bottom end the forward one.</summary>
+    protected override Vector2? TrySwap(Vector2 viewMin, Vector2 viewMax) =>
+        TrySwapAtEnds(viewMin, viewMax, ContentPadding.Bottom, ContentPadding.Top, SwapBackwardHandler, SwapForwardHandler);
 
     protected override Vector2 CalculateOffset(Vector2 delta) => VerticalOffset(delta);
 }

@@ -28,7 +28,7 @@ public sealed class CollectionConfig : IValidatedContent
                 continue;
             }
 
-            validator.Require(item.Preview.Trim().Length > 0, $"skinItemConfigs[{i}].preview", "must name a preview");
+            validator.Require(SkinLooks.IsKnown(item.Preview), $"skinItemConfigs[{i}].preview", $"must name one of the skin looks (is \"{item.Preview}\")");
             validator.Require(item.Weight > 0, $"skinItemConfigs[{i}].weight", $"must be above 0 (is {item.Weight})");
         }
 

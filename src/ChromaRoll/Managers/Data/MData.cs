@@ -106,6 +106,10 @@ public sealed class MData : Behaviour
             _lifetimeDisposables.Add(data.SelectedSkinId.Subscribe(this, static (value, self) => self.Prefs.SetInt(PrefsNames.SELECTED_SKIN, value)));
             _lifetimeDisposables.Add(data.OnUpgrade.Subscribe(this, static (_, self) => self.SaveUpgrades()));
             _lifetimeDisposables.Add(_collection!.OnItemUnlocked.Subscribe(this, static (item, self) => self.SaveUnlock(item)));
+
+            // A skin is saved as soon as it is paid for, in the same save as the money, so quitting
+            // during the screen's reveal never keeps the payment and loses the skin.
+            _lifetimeDisposables.Add(_collection.OnItemBought.Subscribe(this, static (item, self) => self.SaveUnlock(item)));
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
         {

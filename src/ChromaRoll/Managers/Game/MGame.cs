@@ -10,6 +10,7 @@ using ChromaRoll.Gameplay.Components;
 using ChromaRoll.Gameplay.Configuration;
 using ChromaRoll.Graphics;
 using ChromaRoll.Gui;
+using ChromaRoll.Managers.Data;
 using R3;
 
 namespace ChromaRoll.Managers.Game;
@@ -179,6 +180,14 @@ public sealed class MGame : Behaviour
             SceneObject.Destroy(current.SceneObject);
         }
 
+        if (_config!.Core.Levels.Count == 0)
+        {
+            // A configuration without levels would fail on every index; say so once per load and play nothing.
+            TarveloLog.LogError("[MGame]: The configuration lists no levels; there is nothing to load.");
+            contract.CurrentLevel.Value = null;
+            return;
+        }
+
         if (changeLvlNum)
         {
             UpdateLvlNum();
@@ -237,8 +246,8 @@ public sealed class MGame : Behaviour
     {
         var rewards = _config!.Core.LevelRewards;
         var data = _data!;
-        data.Money.Value += rewards[Math.Min(rewards.Length - 1, _lvlNum)];
-        data.CurrentLevelNumber.Value++;
+        data.AddMoney(rewards[Math.Min(rewards.Length - 1, _lvlNum)]);
+        data.AddLevels(1);
         _needCheckRateUs = true;
         AnalyticsHelper.Track.PlayerLevel(data.CurrentLevelNumber.Value);
         StartLoadLevel(true);

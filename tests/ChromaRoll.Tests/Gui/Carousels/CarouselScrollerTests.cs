@@ -26,6 +26,23 @@ public sealed class CarouselScrollerTests : IDisposable
         return scroller;
     }
 
+    [Theory]
+    [InlineData(CarouselLayout.Horizontal, false, 0f, 0.5f, 0f, 0.5f)]
+    [InlineData(CarouselLayout.Vertical, false, 0.5f, 1f, 0.5f, 1f)]
+    [InlineData(CarouselLayout.Chat, false, 0.5f, 0f, 0.5f, 0f)]
+    [InlineData(CarouselLayout.Horizontal, true, 0.5f, 0.5f, 0.5f, 0.5f)]
+    [InlineData(CarouselLayout.Vertical, true, 0.5f, 0.5f, 0.5f, 0.5f)]
+    [InlineData(CarouselLayout.Chat, true, 0.5f, 0.5f, 0.5f, 0.5f)]
+    public void Creation_PinsTheContentByModeUnlessLooped(CarouselLayout layout, bool looped, float pivotX, float pivotY, float anchorX, float anchorY)
+    {
+        var content = _rig.View(layout, looped, new Vector2(400, 500)).Content!;
+
+        Assert.Equal(new Vector2(pivotX, pivotY), content.Pivot);
+        Assert.Equal(new Vector2(anchorX, anchorY), content.AnchorMin);
+        Assert.Equal(new Vector2(anchorX, anchorY), content.AnchorMax);
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+    }
+
     [Fact]
     public void Elastic_Pulled100PastTheEdgeOfA500View_Shows49Point5_ThenSpringsBack()
     {

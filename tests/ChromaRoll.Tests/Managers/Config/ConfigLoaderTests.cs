@@ -86,8 +86,9 @@ public sealed class ConfigLoaderTests : IDisposable
     [InlineData("colors.json", "colorSchemes", "[ { \"id\": 0, \"fogColor\": \"#FFFFFF\" } ]", "colorSchemes[0].bg", "bg")]
     [InlineData("colors.json", "colorSchemes", "[ { \"id\": 0, \"bg\": \"#12\", \"fogColor\": \"#FFFFFF\" } ]", "colorSchemes[0].bg", "colour")]
     [InlineData("collection.json", "pages", "[]", "pages", "at least one entry")]
-    [InlineData("collection.json", "pages", "[ { \"skinItemConfigs\": [ { \"preview\": \"a\" } ], \"skinPrices\": [] } ]", "pages[0].skinPrices", "at least one entry")]
-    [InlineData("collection.json", "pages", "[ { \"skinItemConfigs\": [ { \"preview\": \"a\" }, { \"preview\": \"b\", \"weight\": 0 } ], \"skinPrices\": [1] } ]", "pages[0].skinItemConfigs[1].weight", "above 0")]
+    [InlineData("collection.json", "pages", "[ { \"skinItemConfigs\": [ { \"preview\": \"skin-classic\" } ], \"skinPrices\": [] } ]", "pages[0].skinPrices", "at least one entry")]
+    [InlineData("collection.json", "pages", "[ { \"skinItemConfigs\": [ { \"preview\": \"skin-classic\" }, { \"preview\": \"skin-dots\", \"weight\": 0 } ], \"skinPrices\": [1] } ]", "pages[0].skinItemConfigs[1].weight", "above 0")]
+    [InlineData("collection.json", "pages", "[ { \"skinItemConfigs\": [ { \"preview\": \"skin-plaid\" } ], \"skinPrices\": [1] } ]", "pages[0].skinItemConfigs[0].preview", "skin looks (is \"skin-plaid\")")]
     [InlineData("upgrades.json", "upgrades", "[ { \"baseValue\": 1, \"upgradePrices\": [10, -5] } ]", "upgrades[0].upgradePrices[1]", "at least 0")]
     [InlineData("quality.json", "qualitySettingsDict", "{ \"Extreme\": {} }", "qualitySettingsDict.Extreme", "quality level")]
     [InlineData("quality.json", "qualitySettingsDict", "{ \"Low\": { \"generalTargetFps\": \"Fps45\" } }", "qualitySettingsDict.Low.generalTargetFps", "")]
@@ -185,7 +186,7 @@ public sealed class ConfigLoaderTests : IDisposable
     public void UpgradeValueAndSkinPrice_FollowTheirTables()
     {
         Write("upgrades.json", """{ "upgrades": [ { "baseValue": 1.5, "upgradeStep": 0.25, "upgradePrices": [1] } ] }""");
-        Write("collection.json", """{ "pages": [ { "skinItemConfigs": [ { "preview": "a" } ], "skinPrices": [10, 20, 30] } ] }""");
+        Write("collection.json", """{ "pages": [ { "skinItemConfigs": [ { "preview": "skin-classic" } ], "skinPrices": [10, 20, 30] } ] }""");
 
         var config = ConfigLoader.Load(_folder);
 

@@ -44,6 +44,19 @@ public sealed class MGameFlowTests
     }
 
     [Fact]
+    public void AConfigurationWithoutLevels_LoadsNothing_AndSaysSoInsteadOfThrowing()
+    {
+        using var rig = new GameFlowRig(levels: 0, cyclingLevel: 0);
+        rig.FinishLoadingQueue();
+        rig.Game.RestartLevel.Execute(true);
+        rig.StepPastLoad();
+
+        Assert.Null(rig.Game.CurrentLevel.Value);
+        Assert.Empty(rig.Scope.Exceptions);
+        Assert.Contains(rig.Scope.Errors, e => e.Contains("no levels", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void StartGameplay_ShowsTheGameScreenAndTheLevelLabel()
     {
         using var rig = new GameFlowRig();

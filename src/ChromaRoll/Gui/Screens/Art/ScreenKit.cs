@@ -164,18 +164,20 @@ public static class ScreenKit
         return AddPanel(rect, colour, followScheme);
     }
 
-    /// <summary>Makes <paramref name="rect"/> a rounded panel with a shadow.</summary>
+    /// <summary>Makes <paramref name="rect"/> a rounded panel with a shadow; the panel's face is a stretched child of it.</summary>
     public static Image AddPanel(RectTransform rect, Color? colour = null, bool followScheme = false)
     {
         ArgumentNullException.ThrowIfNull(rect);
         ShadowOf(rect);
-        var image = rect.SceneObject.AddComponent<Image>();
+
+        // A child drawn after the shadow: a graphic on the rectangle itself would lie under its own shadow.
+        var image = Stretch(rect, "Face").SceneObject.AddComponent<Image>();
         image.Sprite = ScreenArt.Panel;
         image.Type = ImageMode.Sliced;
         image.Color = colour ?? ScreenPalette.DefaultPanel.WithAlpha(0.92f);
         if (followScheme)
         {
-            rect.SceneObject.AddComponent<SchemeTint>();
+            image.SceneObject.AddComponent<SchemeTint>();
         }
 
         return image;

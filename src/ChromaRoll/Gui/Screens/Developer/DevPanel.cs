@@ -9,8 +9,8 @@ using R3;
 namespace ChromaRoll.Gui.Screens.Developer;
 
 /// <summary>
-/// The developer panel: previous and next level, 500 money, a data reset followed by quitting, and
-/// the graphics quality cycled from Ultra back to Low.
+/// The developer panel: previous and next level, 500 money, a data reset followed by quitting, the
+/// graphics quality cycled from Ultra back to Low, and the page of interface widgets.
 /// </summary>
 public sealed class DevPanel : GuiController
 {
@@ -33,6 +33,9 @@ public sealed class DevPanel : GuiController
     public Button? QualityButton { get; set; }
 
     public TextLabel? QualityText { get; set; }
+
+    /// <summary>Opens <see cref="DeveloperWidgetsScreen"/> over the panel.</summary>
+    public Button? WidgetsButton { get; set; }
 
     /// <summary>True once the contracts are held and the buttons bound.</summary>
     public bool IsReady { get; private set; }
@@ -80,6 +83,7 @@ public sealed class DevPanel : GuiController
         Bind(AddMoneyButton, static panel => panel._data!.Money.Value += 500);
         Bind(ResetButton, static panel => panel.ResetAndQuit());
         Bind(QualityButton, static panel => panel.CycleQuality());
+        Bind(WidgetsButton, static panel => panel.GuiManager?.Show<DeveloperWidgetsScreen>(DisplayMode.DialogAddFront));
         WriteQuality();
         IsReady = true;
     }

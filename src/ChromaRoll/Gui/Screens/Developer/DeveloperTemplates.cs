@@ -35,6 +35,7 @@ public static class DeveloperTemplates
         CheatUi.Label(title, "DEV PANEL", c_FontSize, Color.White);
         var dev = root.AddComponent<Developer.DevPanel>();
         dev.CloseButton = Cell(panel, "Close", "X", new Color(0.8f, 0.2f, 0.2f), 0.84f, 1f, 0.84f, 1f, out _);
+        dev.WidgetsButton = Cell(panel, "Widgets", "UI", null, 0f, 0.2f, 0.84f, 1f, out _);
         dev.PreviousLevelButton = Cell(panel, "PreviousLevel", "< LEVEL", null, 0f, 0.5f, 0.56f, 0.82f, out _);
         dev.NextLevelButton = Cell(panel, "NextLevel", "LEVEL >", null, 0.5f, 1f, 0.56f, 0.82f, out _);
         dev.AddMoneyButton = Cell(panel, "AddMoney", "+500", null, 0f, 0.5f, 0.3f, 0.54f, out _);

@@ -9,8 +9,8 @@ namespace ChromaRoll.Tests.Gui.Screens.Cheats;
 
 /// <summary>
 /// The real configuration and player-data managers (and the vibration manager when the scene has
-/// none), with stand-ins for the contracts whose managers are not in the game yet: the game flow,
-/// recording its restarts, and the collection.
+/// none), with stand-ins for the contracts whose managers have not published them: the collection
+/// and, where no game manager registers, the game flow; the flow's restarts are recorded either way.
 /// </summary>
 internal sealed class PlayerDataManagers : IDisposable
 {
@@ -33,10 +33,23 @@ internal sealed class PlayerDataManagers : IDisposable
         }
 
         var standIns = new SceneObject(parent.Runtime, "Stand-ins", parent.Transform);
-        Game = standIns.Get<CGame>(string.Empty);
+        if (App.Common.Resolve<CCollection>() == null)
+        {
+            _registrations.Add(App.Common.Register(standIns.Get<CCollection>(string.Empty)));
+        }
+
+        // The production scene's game manager registers once the collection is there; elsewhere a stand-in plays its part.
+        if (App.Common.Resolve<CGame>() is { } game)
+        {
+            Game = game;
+        }
+        else
+        {
+            Game = standIns.Get<CGame>(string.Empty);
+            _registrations.Add(App.Common.Register(Game));
+        }
+
         _registrations.Add(Game.RestartLevel.Subscribe(Restarts.Add));
-        _registrations.Add(App.Common.Register(standIns.Get<CCollection>(string.Empty)));
-        _registrations.Add(App.Common.Register(Game));
         Data = App.Common.Resolve<CData>() ?? throw new InvalidOperationException("MData registered no CData.");
         _registrations.Add(Data.ResetData.Subscribe(_ => Resets++));
     }

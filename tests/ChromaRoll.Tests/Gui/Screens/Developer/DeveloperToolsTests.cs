@@ -84,6 +84,10 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.Equal("Low", panel.QualityText.Text);
         Assert.Equal((int)QualityLevel.Low, new PreferencesStore(PreferencesPath, new Engine.Logging.EngineLog()).GetInt(QualityManager.QualityFileName, -1));
 
+        panel.WidgetsButton!.InvokeClick();
+        Scope.Step();
+        Assert.Equal(nameof(DeveloperWidgetsScreen), Modules.All.Resolve<CGUI>()!.GuiManager.Value!.LastOpenedGui);
+
         panel.ResetButton!.InvokeClick();
         Assert.Equal(1, _managers.Resets);
         Assert.True(_quit);

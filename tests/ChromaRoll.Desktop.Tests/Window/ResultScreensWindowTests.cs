@@ -1,0 +1,55 @@
+using System.Globalization;
+using ChromaRoll.Desktop.Host;
+using ChromaRoll.Desktop.TestScenes;
+using ChromaRoll.Managers.Config;
+
+namespace ChromaRoll.Desktop.Tests.Window;
+
+/// <summary>The win screen and the settings menu in a real window, over the production scene's managers.</summary>
+public sealed class ResultScreensWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("chromaroll-results-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [WindowTheory]
+    [InlineData(DesktopOptions.c_DefaultWidth, DesktopOptions.c_DefaultHeight)]
+    [InlineData(1280, 720)]
+    public void WinScreen_ShowsTheRewardInGold_InTheSchemesPanel_WithTheContinueButtonFadedIn(int width, int height)
+    {
+        var image = Run(ResultsCheckScene.c_WinName, width, height);
+        var scheme = ConfigLoader.Load(ConfigLoader.DefaultFolder).Color.ColorSchemes[0];
+
+        var failures = WindowTests.Mismatches(image, ResultsCheckScene.WinProbes(width, height, scheme), ResultsCheckScene.WinRegionProbes(width, height));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [WindowTheory]
+    [InlineData(DesktopOptions.c_DefaultWidth, DesktopOptions.c_DefaultHeight)]
+    [InlineData(1280, 720)]
+    public void SettingsMenu_OpensOverTheFailScreen_DimmingItBehindItsBackdrop(int width, int height)
+    {
+        var image = Run(ResultsCheckScene.c_SettingsName, width, height);
+
+        var failures = WindowTests.Mismatches(image, ResultsCheckScene.SettingsProbes(width, height), []);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private PngImage Run(string scene, int width, int height)
+    {
+        string shot = Path.Combine(_dir, $"{scene}-{width}x{height}.png");
+        var args = new List<string> { "--test-scene", scene, "--frames", "1200", "--screenshot", shot, "--prefs", Path.Combine(_dir, $"{scene}.json"), "--seed", "7", "--size", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}") };
+        var result = DesktopProcess.Run(args, new Dictionary<string, string>
+        {
+            ["XDG_STATE_HOME"] = Path.Combine(_dir, "state"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config"),
+        });
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
+        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
+        var image = PngImage.Load(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        return image;
+    }
+}
