@@ -19,7 +19,7 @@ namespace ChromaRoll.Bench.Levels;
 /// </summary>
 /// <remarks>
 /// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- levels [--rounds N] [--level N]
-/// [--threads N] [--multithreaded-from N] [--keep-workers-awake 0|1]</c>. The first play of the process is reported on its own: its
+/// [--threads N] [--multithreaded-from N] [--keep-workers-awake 0|1] [--sample-allocations]</c>. The first play of the process is reported on its own: its
 /// building is the first to break, with cold code; every level is then played once unmeasured.
 /// </remarks>
 public static class LevelPlayBenchmark
@@ -42,8 +42,21 @@ public static class LevelPlayBenchmark
         int? multiThreadedFrom = null;
         int? only = null;
         bool keepAwake = true;
-        for (int a = 0; a + 1 < args.Length; a += 2)
+        AllocationSampler? sampler = null;
+        for (int a = 0; a < args.Length; a += 2)
         {
+            if (args[a] == "--sample-allocations")
+            {
+                sampler = new AllocationSampler();
+                a--;
+                continue;
+            }
+
+            if (a + 1 >= args.Length)
+            {
+                throw new ArgumentException($"{args[a]} needs a value.");
+            }
+
             int value = int.Parse(args[a + 1], CultureInfo.InvariantCulture);
             switch (args[a])
             {
@@ -63,7 +76,7 @@ public static class LevelPlayBenchmark
                     keepAwake = value != 0;
                     break;
                 default:
-                    throw new ArgumentException($"Unknown option {args[a]}; use --rounds N, --level N, --threads N, --multithreaded-from N or --keep-workers-awake 0|1.");
+                    throw new ArgumentException($"Unknown option {args[a]}; use --rounds N, --level N, --threads N, --multithreaded-from N, --keep-workers-awake 0|1 or --sample-allocations.");
             }
         }
 
@@ -84,12 +97,12 @@ public static class LevelPlayBenchmark
         session.Runtime.Physics.KeepWorkersAwake = keepAwake;
         double setUpMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
-        var first = Play(session, 0, null);
+        var first = Play(session, 0, null, null);
 
         // Then every level once unmeasured, so the rounds time compiled code, not the runtime's tiering.
         for (int i = 0; i < catalog.Count; i++)
         {
-            Play(session, i, null);
+            Play(session, i, null, null);
         }
 
         Console.WriteLine($"Levels played by the bot: {Environment.ProcessorCount} cores, .NET {Environment.Version}, load {MachineLoad.Describe()}; median of {rounds} rounds; one frame is one fixed step of {c_FrameTime} s.");
@@ -108,7 +121,7 @@ public static class LevelPlayBenchmark
             var plays = new Measure[rounds];
             for (int r = 0; r < rounds; r++)
             {
-                plays[r] = Play(session, i, (track, destruction));
+                plays[r] = Play(session, i, (track, destruction), sampler);
             }
 
             Array.Sort(plays, (a, b) => a.Wall.CompareTo(b.Wall));
@@ -138,10 +151,19 @@ public static class LevelPlayBenchmark
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {stage} | {track.JitterPerStep(stage):0.0} | {destruction.JitterPerStep(stage):0.0} |"));
         }
+
+        if (sampler != null)
+        {
+            Console.WriteLine();
+            sampler.Report("track", "Track after its first second, the runtime's allocation sampling");
+            Console.WriteLine();
+            sampler.Report("destruction", "Destruction stage after its first second, the runtime's allocation sampling");
+            sampler.Dispose();
+        }
     }
 
     /// <summary>One play of level <paramref name="index"/>; the profile's phases go to <paramref name="totals"/> when given.</summary>
-    private static Measure Play(LevelSession session, int index, (PhaseTotals Track, PhaseTotals Destruction)? totals)
+    private static Measure Play(LevelSession session, int index, (PhaseTotals Track, PhaseTotals Destruction)? totals, AllocationSampler? sampler)
     {
         session.Load(index);
         var profile = session.Runtime.Profile;
@@ -177,6 +199,7 @@ public static class LevelPlayBenchmark
                 {
                     // The stage began in this step: what came before was the track.
                     inDestruction = true;
+                    sampler?.EndWindow();
                     jitterBefore += profile.Microseconds(ProfilePhase.PhysicsJitter);
                     totals?.Track.Add(profile, settledBytes);
                     profile.Reset();
@@ -186,6 +209,7 @@ public static class LevelPlayBenchmark
                 if (++destructionFrames == c_SettleFrames)
                 {
                     Snapshot(profile, settledBytes);
+                    sampler?.BeginWindow("destruction");
                 }
 
                 if (destructionFrames > c_SettleFrames)
@@ -214,6 +238,7 @@ public static class LevelPlayBenchmark
             if (!inDestruction && frames == c_SettleFrames)
             {
                 Snapshot(profile, settledBytes);
+                sampler?.BeginWindow("track");
             }
 
             if (!inDestruction && frames > c_SettleFrames)
@@ -229,6 +254,8 @@ public static class LevelPlayBenchmark
         }
 
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        sampler?.EndWindow();
+
         double jitterSeconds = (jitterBefore + profile.Microseconds(ProfilePhase.PhysicsJitter)) / 1e6;
         totals?.Destruction.Add(profile, settledBytes);
         profile.Enabled = false;

@@ -58,6 +58,7 @@ public static class PhysicsStepBenchmark
             ("knocked apart, falling", c_KnockStep + 1, c_FallingSteps),
             ("whole scene but step 0", 1, c_FallingSteps),
         };
+        var ownShares = new List<(double Microseconds, double Share)>();
         var frozenRows = new List<(StepTimes Layer, StepTimes Raw)>();
         var knockedRows = new List<(StepTimes Layer, StepTimes Raw)>();
         for (int i = 0; i < repeats; i++)
@@ -83,16 +84,19 @@ public static class PhysicsStepBenchmark
             StepTimes layerA;
             StepTimes rawA;
             double allocated;
+            (double Microseconds, double Share) own;
             if (layerFirst)
             {
-                (layerA, allocated) = RunLayerKnocked();
+                (layerA, allocated, own) = RunLayerKnocked();
                 rawA = RunRawKnocked();
             }
             else
             {
                 rawA = RunRawKnocked();
-                (layerA, allocated) = RunLayerKnocked();
+                (layerA, allocated, own) = RunLayerKnocked();
             }
+
+            ownShares.Add(own);
 
             Console.WriteLine($"run {i + 1}: (a) layer allocated {allocated:F0} bytes a step while falling (main thread; Jitter's own)");
             knockedRows.Add((layerA, rawA));
@@ -103,6 +107,10 @@ public static class PhysicsStepBenchmark
         Summarise(frozenPhases, frozenRows);
         Console.WriteLine("(a) building at rest, then knocked apart and falling");
         Summarise(knockedPhases, knockedRows);
+        var shares = ownShares.Select(o => o.Share).Order().ToArray();
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"  the layer's own work while falling (the frame but Jitter2's step, same frames): median {Median(ownShares.Select(o => o.Microseconds).Order().ToArray()):F0} µs a step, {Median(shares) * 100:F1} % of Jitter2's step (runs {string.Join(" ", shares.Select(x => (x * 100).ToString("F1", CultureInfo.InvariantCulture)))} %)"));
     }
 
     private static int ParseArguments(string[] args)
@@ -208,7 +216,7 @@ public static class PhysicsStepBenchmark
         return times;
     }
 
-    private static (StepTimes Times, double AllocatedPerStep) RunLayerKnocked()
+    private static (StepTimes Times, double AllocatedPerStep, (double Microseconds, double Share) Own) RunLayerKnocked()
     {
         using var layer = new LayerScene(frozen: false);
         var times = new StepTimes(c_FallingSteps);
@@ -239,7 +247,9 @@ public static class PhysicsStepBenchmark
         var profile = layer.Runtime.Profile;
         profile.Enabled = false;
         Console.WriteLine(string.Join(", ", Enum.GetValues<ProfilePhase>().Select(p => (p, us: profile.Microseconds(p) / profile.Frames)).Where(x => x.us >= 0.5).Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.p} {x.us:F0}"))));
-        return (times, allocated / (double)(c_FallingSteps - c_KnockStep - 1));
+        double jitter = profile.Microseconds(ProfilePhase.PhysicsJitter) / profile.Frames;
+        double own = (Enum.GetValues<ProfilePhase>().Sum(profile.Microseconds) / profile.Frames) - jitter;
+        return (times, allocated / (double)(c_FallingSteps - c_KnockStep - 1), (own, own / jitter));
     }
 
     private static StepTimes RunRawKnocked()

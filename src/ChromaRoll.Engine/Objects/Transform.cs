@@ -309,23 +309,15 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        _worldDirty = true;
         _inverseDirty = true;
         _rotationDirty = true;
-        if (_worldDirty)
-        {
-            // Children are dirty already unless something read them since.
-            foreach (var child in _children)
-            {
-                child.MarkDirty();
-            }
 
-            return;
-        }
-
-        _worldDirty = true;
-        foreach (var child in _children)
+        // Indexed, not foreach: physics marks hundreds of childless transforms a step.
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.MarkDirty();
+            children[i].MarkDirty();
         }
     }
 }

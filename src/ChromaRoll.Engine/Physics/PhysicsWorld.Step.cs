@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     private int _activationHead;
     private int _activationsThisStep;
     private int _maxActivationsPerStep = 64;
+    private PoseRead[] _poseReads = new PoseRead[64];
 
     /// <summary>
     /// Runs one physics step of <paramref name="dt"/> seconds and raises its notifications. The runtime
@@ -142,9 +143,18 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var position = Vector3.Lerp(body.StartPosition, body.EndPosition, alpha);
-            var rotation = Quaternion.Slerp(body.StartOrientation, body.EndOrientation, alpha);
-            WriteTransform(body, position, rotation);
+            if (alpha == 0f)
+            {
+                // Frames in step with the fixed steps show the last pose but one exactly; no blend to compute.
+                WriteTransform(body, body.StartPosition, body.StartOrientation);
+            }
+            else
+            {
+                var position = Vector3.Lerp(body.StartPosition, body.EndPosition, alpha);
+                var rotation = Quaternion.Slerp(body.StartOrientation, body.EndOrientation, alpha);
+                WriteTransform(body, position, rotation);
+            }
+
             body.Interpolated = true;
         }
     }
@@ -615,38 +625,63 @@ public sealed partial class PhysicsWorld
     /// After the Jitter step: end poses into transforms, and the list of bodies that moved. Only bodies
     /// Jitter kept awake, and those that moved the step before, can have moved; sleeping ones cost nothing.
     /// </summary>
+    /// <remarks>
+    /// Two passes: first the poses of the awake bodies are copied out in one short loop, then compared
+    /// and written. Jitter's workers have just written those poses in their own caches; a loop that only
+    /// reads lets the processor fetch many at once, where one that also wrote each transform waited on
+    /// every body in turn (measured: half the time for a falling building).
+    /// </remarks>
     private void CollectPoses()
     {
         (_moved, _movedBefore) = (_movedBefore, _moved);
         _moved.Clear();
         int stamp = ++_collectStamp;
-        foreach (var jitterBody in _world.RigidBodies.Active)
+        var active = _world.RigidBodies.Active;
+        if (_poseReads.Length < active.Length)
+        {
+            _poseReads = new PoseRead[Math.Max(active.Length, _poseReads.Length * 2)];
+        }
+
+        var reads = _poseReads;
+        int count = 0;
+        foreach (var jitterBody in active)
         {
             if (BodyFilterData.BodyOf(jitterBody) is { IsStatic: false } body)
             {
-                Collect(body, stamp);
+                ref var data = ref jitterBody.Data;
+                ref var read = ref reads[count++];
+                read.Body = body;
+                read.Position = data.Position;
+                read.Orientation = data.Orientation;
             }
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            ref var read = ref reads[i];
+            Collect(read.Body!, read.Position, read.Orientation, stamp);
+            read.Body = null;
         }
 
         foreach (var body in _movedBefore)
         {
             if (body.CollectStamp != stamp && !body.IsRemoved && !body.IsStatic)
             {
-                Collect(body, stamp);
+                ref var data = ref body.Body.Data;
+                Collect(body, data.Position, data.Orientation, stamp);
             }
         }
 
         _movedBefore.Clear();
     }
 
-    private void Collect(PhysicsBody body, int stamp)
+    private void Collect(PhysicsBody body, in JVector position, in JQuaternion orientation, int stamp)
     {
         body.CollectStamp = stamp;
-        ref var data = ref body.Body.Data;
         body.StartPosition = body.EndPosition;
         body.StartOrientation = body.EndOrientation;
-        body.EndPosition = data.Position;
-        body.EndOrientation = data.Orientation;
+        body.EndPosition = position;
+        body.EndOrientation = orientation;
         bool moved = body.EndPosition != body.StartPosition || body.EndOrientation != body.StartOrientation;
         if (moved || body.Interpolated)
         {
@@ -789,5 +824,13 @@ public sealed partial class PhysicsWorld
             default:
                 return ref cd.Contact3;
         }
+    }
+
+    /// <summary>One awake body's pose, copied out of Jitter after a step.</summary>
+    private struct PoseRead
+    {
+        public PhysicsBody? Body;
+        public JVector Position;
+        public JQuaternion Orientation;
     }
 }

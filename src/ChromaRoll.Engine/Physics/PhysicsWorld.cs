@@ -411,7 +411,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         body.IsRemoved = true;
-        body.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        DetachShapes(body.Body);
         _world.Remove(body.Body);
         body.Body.Tag = null;
         int last = _bodies.Count - 1;
@@ -542,7 +542,7 @@ public sealed partial class PhysicsWorld : IDisposable
         structural |= expected != attached.Count;
         if (structural)
         {
-            jitterBody.ClearShapes(MassInertiaUpdateMode.Preserve);
+            DetachShapes(jitterBody);
             foreach (var collider in body.Colliders)
             {
                 if (collider.Shape != null)
@@ -600,6 +600,20 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _arbiterScratch.Clear();
+    }
+
+    /// <summary>
+    /// Takes every shape off the body, last first, so colliders can hang theirs on a body again. One at a
+    /// time: Jitter's ClearShapes allocates a couple of hundred bytes a call, and each collectable picked up
+    /// or piece put away calls this (measured).
+    /// </summary>
+    private static void DetachShapes(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
     }
 
     private static void WakeBody(RigidBody body)

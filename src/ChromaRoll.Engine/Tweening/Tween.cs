@@ -23,7 +23,7 @@ public sealed class Tween
         Duration = Math.Max(0f, duration);
     }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public Ease Ease { get; private set; } = Ease.OutQuad;
 
@@ -53,6 +53,9 @@ public sealed class Tween
     internal Action? KillCallback { get; private set; }
 
     internal Action? LoopCallback { get; private set; }
+
+    /// <summary>The scheduler's update in which the tween was last started; it first advances in the next one.</summary>
+    internal int StartedInPass { get; set; }
 
     public Tween SetEase(Ease ease)
     {
@@ -120,6 +123,48 @@ public sealed class Tween
     public Tween OnKill(Action? callback)
     {
         KillCallback = callback;
+        return this;
+    }
+
+    /// <summary>Changes the length of the tween; takes effect from its next update.</summary>
+    public Tween SetDuration(float seconds)
+    {
+        Duration = Math.Max(0f, seconds);
+        return this;
+    }
+
+    /// <summary>
+    /// Changes where the tween ends; for a running tween from its next update. Throws when the tween
+    /// animates another kind of value (or none, as a delayed call).
+    /// </summary>
+    public Tween ChangeEndValue<T>(T end)
+        where T : struct
+    {
+        if (_driver is not ITweenEnd<T> target)
+        {
+            throw new InvalidOperationException($"This tween does not animate a {typeof(T).Name}.");
+        }
+
+        target.End = end;
+        return this;
+    }
+
+    /// <summary>
+    /// Plays the tween again from the beginning, whether it is running, complete or killed: the delay
+    /// and loops start over and the start value is read again, on the next update of its clock, as for
+    /// a new tween. Ease, clock, id, target and callbacks stay. Something animated again and again (a
+    /// ball growing at every pickup) can keep one tween instead of making one each time.
+    /// </summary>
+    public Tween Restart()
+    {
+        _elapsed = 0;
+        _delayLeft = Delay;
+        _completedLoops = 0;
+        _begun = false;
+        IsComplete = false;
+        IsPlaying = true;
+        IsActive = true;
+        _scheduler.Restart(this);
         return this;
     }
 

@@ -12,6 +12,7 @@ public sealed class TweenScheduler
     private readonly List<Tween> _scratch = new();
     private readonly List<Tween> _running = new();
     private readonly EngineLog _log;
+    private int _pass;
 
     internal TweenScheduler(EngineLog log) => _log = log;
 
@@ -82,6 +83,15 @@ public sealed class TweenScheduler
 
     internal void Remove(Tween tween) => ListFor(tween.UpdateMode).Remove(tween);
 
+    /// <summary>Queues a restarted tween last in its clock's list, as a new one would be, removing it first if it was running.</summary>
+    internal void Restart(Tween tween)
+    {
+        var list = ListFor(tween.UpdateMode);
+        list.Remove(tween);
+        list.Add(tween);
+        tween.StartedInPass = _pass;
+    }
+
     internal void Move(Tween tween, TweenUpdate from, TweenUpdate to)
     {
         if (ListFor(from).Remove(tween))
@@ -92,7 +102,7 @@ public sealed class TweenScheduler
 
     private Tween Add(ITweenDriver driver, float duration)
     {
-        var tween = new Tween(this, driver, duration);
+        var tween = new Tween(this, driver, duration) { StartedInPass = _pass };
         _frame.Add(tween);
         return tween;
     }
@@ -104,12 +114,13 @@ public sealed class TweenScheduler
             return;
         }
 
-        // Iterate a copy: callbacks may start, kill or move tweens. New ones start next update.
+        // Iterate a copy: callbacks may start, kill, restart or move tweens. New or restarted ones start next update.
+        int pass = ++_pass;
         _running.Clear();
         _running.AddRange(list);
         foreach (var tween in _running)
         {
-            if (tween.IsActive && tween.UpdateMode == mode)
+            if (tween.IsActive && tween.UpdateMode == mode && tween.StartedInPass != pass)
             {
                 // A tween outlives nothing it animates: a destroyed target ends it without completing.
                 if (tween.Target is Objects.Component { IsDestroyed: true } or Objects.SceneObject { IsDestroyed: true })

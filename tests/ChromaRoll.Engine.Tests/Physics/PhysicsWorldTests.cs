@@ -268,6 +268,44 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void ManyAwakeBodiesUnderAMovedParent_EachTransformShowsItsOwnPose()
+    {
+        // More bodies than the pose pass first makes room for, each moving its own way, under a parent
+        // that is neither at the origin nor upright.
+        using var scene = new PhysicsScene();
+        var parent = scene.Object("Building", new Vector3(3f, 1f, -2f));
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 150; i++)
+        {
+            var sphere = scene.Sphere($"Ball{i}", new Vector3(i % 10, 5f + (i / 10), 0f), 0.2f);
+            sphere.Transform.SetParent(parent.Transform);
+            var body = scene.Body(sphere, gravity: i % 2 == 0);
+            body.Velocity = new Vector3(i % 7, (i % 3) - 1f, i % 5);
+            body.AngularVelocity = new Vector3(0f, i % 4, 0f);
+            body.Interpolate = i % 3 != 0;
+            bodies.Add(body);
+        }
+
+        var before = bodies.Select(b => (b.Position, b.Rotation)).ToArray();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            scene.Step();
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                // Frames in step with the fixed steps: an interpolated body shows the step before the last.
+                var (position, rotation) = bodies[i].Interpolate ? before[i] : (bodies[i].Position, bodies[i].Rotation);
+                var transform = bodies[i].Transform;
+                Assert.True(Vector3.Distance(position, transform.Position) < 1e-4f, $"Ball{i} at {transform.Position}, expected {position}");
+                Assert.True(MathF.Abs(Quaternion.Dot(rotation, transform.Rotation)) > 0.99999f, $"Ball{i} turned {transform.Rotation}, expected {rotation}");
+            }
+
+            Assert.NotEqual(before[1].Position, bodies[1].Position);
+            before = bodies.Select(b => (b.Position, b.Rotation)).ToArray();
+        }
+    }
+
+    [Fact]
     public void LayerNames_IncludeTheGamesPhysicsLayers()
     {
         using var scene = new PhysicsScene();

@@ -297,5 +297,75 @@ public sealed class TweenTests : EngineTest
         Assert.Equal(5f, _value);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Restart_PlaysTheSameTweenAgain_FromTheValueItFindsToItsNewEnd(bool killedFirst, bool runToTheEnd)
+    {
+        var events = new List<string>();
+        var tween = FloatTween().SetEase(Ease.Linear).SetDelay(0.125f)
+            .OnComplete(() => events.Add("complete")).OnKill(() => events.Add("kill"));
+        Host.Step(runToTheEnd ? 9 : 3);
+        if (killedFirst)
+        {
+            tween.Kill();
+        }
+
+        events.Clear();
+        float from = _value;
+        Assert.Same(tween, tween.ChangeEndValue(from + 4f).SetDuration(0.5f).Restart());
+        Assert.True(tween.IsActive);
+        Assert.False(tween.IsComplete);
+
+        // The delay runs again, then the new half second from where the value stood.
+        Host.Step();
+        Assert.Equal(from, _value);
+        Host.Step(2);
+        Assert.Equal(from + 2f, _value, 4);
+        Host.Step(2);
+        Assert.Equal(from + 4f, _value, 4);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(["complete", "kill"], events);
+        Assert.Equal(0, Runtime.Tweens.Count);
+    }
+
+    [Fact]
+    public void TweenRestartedByACallbackInItsUpdate_FirstMovesInTheNextUpdate_AfterTheOthers()
+    {
+        var order = new List<string>();
+        float other = 0f;
+        Tween? restarted = null;
+        Runtime.Tweens.To(() => other, v => other = v, 10f, 1f).OnUpdate(() =>
+        {
+            order.Add("other");
+            if (order.Count == 3)
+            {
+                restarted!.Restart();
+            }
+        });
+        restarted = Runtime.Tweens.To(() => _value, v => _value = v, 10f, 0.5f).SetEase(Ease.Linear).OnUpdate(() => order.Add("restarted"));
+
+        Host.Step();
+        float value = _value;
+        Host.Step(2);
+
+        // Restarted before its turn in the second frame: it waits for the third, starts from where it stood, and now runs last.
+        Assert.Equal(["other", "restarted", "other", "other", "restarted"], order);
+        Assert.Equal(value + ((10f - value) / 4f), _value, 4);
+    }
+
+    [Fact]
+    public void ChangeEndValue_OfAnotherKindOfValue_Throws()
+    {
+        var transform = new SceneObject("Ball").Transform;
+        Assert.Throws<InvalidOperationException>(() => FloatTween().ChangeEndValue(Vector3.One));
+        Assert.Throws<InvalidOperationException>(() => transform.TweenScale(2f, 1f).ChangeEndValue(2f));
+        Assert.Throws<InvalidOperationException>(() => Runtime.Tweens.DelayedCall(1f, () => { }).ChangeEndValue(1f));
+        transform.TweenScale(2f, 0.25f).ChangeEndValue(new Vector3(4f));
+        Host.Step(2);
+        Approx.Equal(new Vector3(4f), transform.LocalScale);
+    }
+
     private Tween FloatTween() => Runtime.Tweens.To(() => _value, v => _value = v, 10f, 1f);
 }

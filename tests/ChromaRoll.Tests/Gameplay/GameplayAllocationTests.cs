@@ -1,4 +1,7 @@
 using ChromaRoll.Content.LevelAssembly;
+using ChromaRoll.Engine.Diagnostics;
+using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Physics;
 using ChromaRoll.Gameplay;
 using ChromaRoll.Gameplay.Configuration;
 
@@ -28,5 +31,50 @@ public sealed class GameplayAllocationTests
         Assert.True(rig.PlayerSystem.IsControllable);
         Assert.Equal(105, rig.Speeds.Count);
         Assert.Equal((0L, 0L), (scale, speed));
+    }
+
+    [Fact]
+    public void Pickups_AfterTheFirst_AllocateNothing()
+    {
+        // Growing restarts the ball's one scale tween and each picked collectable leaves the physics world.
+        using var rig = new GameplayRig();
+
+        // As after any earlier level, many bodies have left the world at once: the list Jitter's World.Remove grows has room.
+        var earlier = new List<SceneObject>();
+        for (int i = 0; i < 64; i++)
+        {
+            earlier.Add(rig.Scope.Object($"Earlier{i}"));
+            earlier[^1].AddComponent<SphereCollider>();
+        }
+
+        earlier.ForEach(SceneObject.DestroyImmediate);
+
+        rig.Load(l =>
+        {
+            for (int i = 0; i < 12; i++)
+            {
+                LevelParts.Collectable(l.Parent, l.Spline, 3f + (4f * i), 0f, ColorCode.Yellow, l.Kit);
+            }
+        });
+        rig.Speeds.Capacity = 2000;
+        rig.Start();
+        rig.StepTo(5f);
+        Assert.Equal(1, rig.Ball.ColorCollected.Value);
+
+        // Jitter's step is left out: a new contact pair on the track allocates inside it.
+        var profile = rig.Runtime.Profile;
+        profile.Reset();
+        profile.Enabled = true;
+        for (int frame = 0; frame < 2000 && rig.Ball.SplineFollower!.Distance < 50f; frame++)
+        {
+            rig.Step();
+        }
+
+        profile.Enabled = false;
+        var ours = Enum.GetValues<ProfilePhase>().Where(p => p != ProfilePhase.PhysicsJitter && profile.AllocatedBytes(p) != 0)
+            .Select(p => (p, profile.AllocatedBytes(p)));
+        Assert.True(profile.Frames > 100);
+        Assert.Equal(12, rig.Ball.ColorCollected.Value);
+        Assert.Empty(ours);
     }
 }

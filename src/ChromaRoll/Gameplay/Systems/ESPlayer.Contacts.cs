@@ -160,34 +160,32 @@ public sealed partial class ESPlayer
     private void Grow()
     {
         var player = _player!;
-        CancelAnimations();
         int n = ++player.ColorCollected.Value;
-        _growScaleID = NextTweenId();
 
         // The steady growth of the scale stage may already have taken the ball past the step's size.
         var target = Vector3.Max(_startScale + new Vector3(PlayerConfig.ScaleIncreaseStep * n), player.Transform.LocalScale);
-        player.Transform.TweenScale(target, PlayerConfig.ScaleIncreaseSpeed)
-            .SetUpdate(TweenUpdate.FixedStep)
-            .SetId(_growScaleID);
+        AnimateScale(player, target, PlayerConfig.ScaleIncreaseSpeed);
         _hideLastCollectable = true;
     }
 
     private void Shrink()
     {
         var player = _player!;
-        CancelAnimations();
         int n = player.ColorCollected.Value;
         player.ColorCollected.Value = n - 1;
-        _shrinkScaleID = NextTweenId();
-        player.Transform.TweenScale(_startScale + new Vector3(PlayerConfig.ScaleIncreaseStep * (n - 1)), PlayerConfig.ShrinkIncreaseSpeed)
-            .SetUpdate(TweenUpdate.FixedStep)
-            .SetId(_shrinkScaleID);
+        AnimateScale(player, _startScale + new Vector3(PlayerConfig.ScaleIncreaseStep * (n - 1)), PlayerConfig.ShrinkIncreaseSpeed);
     }
 
-    private void CancelAnimations()
+    /// <summary>Stops the ball's running growth or shrinking and scales it to <paramref name="target"/>; one tween serves every pickup.</summary>
+    private void AnimateScale(CPlayer player, Vector3 target, float duration)
     {
-        Tweens.Kill(_growScaleID);
-        Tweens.Kill(_shrinkScaleID);
+        if (_scaleTween is { } tween && ReferenceEquals(tween.Target, player.Transform))
+        {
+            tween.ChangeEndValue(target).SetDuration(duration).Restart();
+            return;
+        }
+
+        _scaleTween = player.Transform.TweenScale(target, duration).SetUpdate(TweenUpdate.FixedStep);
     }
 
     private void ChangeColor(ColorCode code)

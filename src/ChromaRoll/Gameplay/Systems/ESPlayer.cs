@@ -27,8 +27,6 @@ public sealed partial class ESPlayer : OnEntitySystem
     private const float c_FollowerSettleDelay = 0.01f;
     private const float c_CentringTime = 0.25f;
 
-    private static int s_nextTweenId;
-
     private readonly CompositeDisposable _levelDisposable = new();
     private readonly List<RaycastHit> _impactHits = new();
     private readonly List<ParticleSystem> _effects = new();
@@ -42,8 +40,7 @@ public sealed partial class ESPlayer : OnEntitySystem
     private float _currentSplineYOffset;
     private Vector3 _startScale;
     private Camera? _mainCamera;
-    private int _growScaleID;
-    private int _shrinkScaleID;
+    private Tween? _scaleTween;
     private Vector2 _previousPos;
     private bool _cameraFollowerInit;
     private float _trailInitWidth;
@@ -166,6 +163,12 @@ public sealed partial class ESPlayer : OnEntitySystem
         _hideLastCollectable = false;
         _resultScheduled = false;
         _mainCamera = null;
+        if (!ReferenceEquals(_scaleTween?.Target, _player.Transform))
+        {
+            // The last ball's growth runs out on its own ball.
+            _scaleTween = null;
+        }
+
         var follower = _player.SplineFollower!;
         float startSize = UpgradeFactor(UpgradeIds.c_BallStartSize);
         if (startSize != 1f)
@@ -314,6 +317,4 @@ public sealed partial class ESPlayer : OnEntitySystem
 
         _isControllable = true;
     }
-
-    private static int NextTweenId() => Interlocked.Increment(ref s_nextTweenId);
 }
