@@ -36,7 +36,7 @@ public sealed class GameStartupTests : IDisposable
     }
 
     [Fact]
-    public void TheBar_FillsInTheContractOrder_AsTheProductionScenesOwnManagersRegister_OverItsAppAndCanvases()
+    public void TheBar_Fills_AsTheProductionScenesOwnManagersRegisterEveryContract_OverItsAppAndCanvases()
     {
         GameStartup.Boot(_scope.Runtime);
         var screen = _scope.Runtime.Scenes.GetSceneByBuildIndex(0)!.Find("LoadingScreen")!.GetComponent<LoadingScreen>()!;
@@ -66,16 +66,9 @@ public sealed class GameStartupTests : IDisposable
         }
 
         int prefix = registered.TakeWhile(r => r()).Count();
-        Assert.True(prefix >= 7, $"Only {prefix} of the awaited contracts came from the production scene.");
-        if (prefix < registered.Length)
-        {
-            Assert.Equal(0.5f + (prefix / 11f / 2f), screen.ProgressValue!.FillAmount, 5);
-            Assert.Equal(_scope.Runtime.Localization.Get(RegisterManagersTask.c_LoadingText), screen.LoadingTextLabel!.Text);
-        }
-        else
-        {
-            Assert.True(screen.IsLoadingComplete);
-        }
+        Assert.True(prefix == registered.Length, $"Only {prefix} of the awaited contracts came from the production scene.");
+        Assert.True(screen.IsLoadingComplete);
+        Assert.Equal(1f, last);
 
         var production = _scope.Runtime.Scenes.GetSceneByBuildIndex(ProductionSceneBuilder.c_BuildIndex);
         Assert.Equal("Production", production?.Name);
