@@ -15,9 +15,8 @@ namespace ChromaRoll.Gui.Screens;
 public sealed class TopPanel : GuiController
 {
     public const string c_LevelTerm = "STR_LEVEL_FORMAT";
-    public const string c_SettingsMenuClass = "SettingsMenu";
 
-    private static readonly OnceLog s_noSettings = new("The settings menu is not part of the top panel yet; its button does nothing.");
+    private static readonly OnceLog s_noSettings = new("The top panel has no settings menu; its settings button does nothing.");
 
     /// <summary>Shows "level N" (authored).</summary>
     public TextLabel? LevelLabel { get; set; }
@@ -31,8 +30,11 @@ public sealed class TopPanel : GuiController
     /// <summary>The rectangle holding the settings entry (authored).</summary>
     public RectTransform? SettingsEntry { get; set; }
 
-    /// <summary>The settings entry's button, when the entry has no settings menu of its own to answer it (authored).</summary>
+    /// <summary>The settings entry's button (authored).</summary>
     public Button? SettingsButton { get; set; }
+
+    /// <summary>The settings menu the button opens (authored); without one the button only says so.</summary>
+    public SettingsMenu? Settings { get; set; }
 
     public void LevelText(bool show) => LevelLabel?.SceneObject.SetActive(show);
 
@@ -41,7 +43,7 @@ public sealed class TopPanel : GuiController
     protected override void Init()
     {
         LifetimeDisposables.Add(App.Common.ResolveAsync<CData>().Subscribe(this, static (data, panel) => panel.Bind(data)));
-        if (SettingsButton != null && !HasSettingsMenu())
+        if (SettingsButton != null && Settings == null)
         {
             ButtonBindings.Add(SettingsButton.OnClick.Subscribe(static _ => s_noSettings.Write()));
         }
@@ -67,23 +69,5 @@ public sealed class TopPanel : GuiController
         {
             MoneyLabel.Text = money.ToString(CultureInfo.InvariantCulture);
         }
-    }
-
-    private bool HasSettingsMenu()
-    {
-        if (SettingsEntry == null || ScreenLookup.Find(c_SettingsMenuClass) is not { } type)
-        {
-            return false;
-        }
-
-        foreach (var component in SettingsEntry.SceneObject.GetComponentsInChildren<Component>(true))
-        {
-            if (type.IsInstanceOfType(component))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

@@ -116,6 +116,25 @@ public sealed class LobbyAndTopPanelTests
     }
 
     [Fact]
+    public void TopPanel_SettingsButton_OpensTheSettingsMenu_AndATapOnItsBackdropClosesIt()
+    {
+        using var rig = new ScreenRig();
+        var panel = rig.Gui.Show<TopPanel>(DisplayMode.Persistent)!;
+        rig.Step(30);
+        var menu = panel.Settings!;
+        Assert.False(menu.IsMenuOpen);
+
+        rig.Tap(panel.SettingsButton!.RectTransform);
+        rig.Step(30);
+        Assert.True(menu.IsMenuOpen);
+
+        rig.Tap(menu.Backdrop!.RectTransform);
+        rig.Step(30);
+        Assert.False(menu.IsMenuOpen);
+        Assert.Empty(rig.Scope.Warnings);
+    }
+
+    [Fact]
     public void TopPanel_InRussian_SaysUroven()
     {
         using var rig = new ScreenRig();

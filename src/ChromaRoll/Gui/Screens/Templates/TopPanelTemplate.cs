@@ -49,5 +49,8 @@ public static class TopPanelTemplate
         var settings = ScreenKit.Button(entry, "SettingsButton", ScreenKit.Centre, SettingsSize, Vector2.Zero, ScreenPalette.Blue, null);
         ScreenKit.Icon(settings.Rect, "Gear", ScreenArt.Gear, ScreenKit.Centre, new Vector2(84f, 84f), new Vector2(0f, 4f));
         panel.SettingsButton = settings.Button;
+
+        // The menu spans the whole safe area, so its card opens full size below the gear.
+        panel.Settings = ResultScreenTemplates.BuildSettingsMenu(safe, settings.Button);
     }
 }
