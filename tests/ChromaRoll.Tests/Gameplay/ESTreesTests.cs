@@ -83,4 +83,36 @@ public sealed class ESTreesTests
         Assert.True(tree!.SolidModel!.SceneObject.ActiveSelf);
         Assert.All(tree.Chunks, p => Assert.False(p.SceneObject.ActiveSelf));
     }
+
+    [Fact]
+    public void Hits_RestartTheTreesOneHideCall_InsteadOfSchedulingOnePerPiece()
+    {
+        // The call is made while the level loads; a hit only restarts it, so it allocates no tween or closure.
+        using var rig = Rig();
+        CTree? tree = null;
+        rig.Load(l => tree = LevelParts.Tree(l.Parent, TrackPose.At(l.Spline, 4f).Position, Quaternion.Identity, 0.1f, 2.5f, 6, l.Kit));
+        var tweens = rig.Runtime.Tweens;
+        rig.Start();
+        int before = 0;
+        rig.StepUntil(() =>
+        {
+            before = tweens.Count;
+            return !tree!.SolidModel!.SceneObject.ActiveSelf;
+        });
+        rig.Step();
+
+        int running = tweens.Count;
+        Assert.True(tweens.IsTweening(tree!.SceneObject));
+        Assert.DoesNotContain(tree.Chunks, p => tweens.IsTweening(p.SceneObject));
+
+        rig.StepUntil(() => tree.Chunks.All(p => !p.SceneObject.ActiveSelf), 200);
+        Assert.False(tweens.IsTweening(tree.SceneObject));
+        rig.Ball.SplineFollower!.Distance = 1f;
+        rig.StepUntil(() => tree.Chunks.All(p => p.SceneObject.ActiveSelf), 200);
+        rig.Step();
+
+        Assert.True(tweens.IsTweening(tree.SceneObject));
+        Assert.InRange(running - before, 0, 2);
+        Assert.DoesNotContain(tree.Chunks, p => tweens.IsTweening(p.SceneObject));
+    }
 }

@@ -18,6 +18,8 @@ public sealed class ESTrees : OnEntitySystem
 {
     private const float c_PieceLifetime = 1.5f;
 
+    // One delayed call per tree, made when it is registered and restarted at every hit, so a hit allocates nothing.
+    private readonly Dictionary<CTree, Tween> _hideCalls = new();
     private CConfig? _config;
     private int _playerLayer;
     private int _looseChunkLayer;
@@ -44,7 +46,25 @@ public sealed class ESTrees : OnEntitySystem
             return;
         }
 
+        var hide = Tweens.DelayedCall(c_PieceLifetime, () => HidePieces(tree)).SetTarget(tree.SceneObject);
+        hide.Kill();
+        _hideCalls[tree] = hide;
+        AddToEntityDisposable(entity, Disposable.Create((System: this, Tree: tree), static state =>
+        {
+            if (state.System._hideCalls.Remove(state.Tree, out var call))
+            {
+                call.Kill();
+            }
+        }));
         AddToEntityDisposable(entity, trigger.OnTriggerEnter.Subscribe((System: this, Tree: tree), static (other, state) => state.System.OnTreeHit(state.Tree, other)));
+    }
+
+    private static void HidePieces(CTree tree)
+    {
+        foreach (var piece in tree.Chunks)
+        {
+            piece.SceneObject.SetActive(false);
+        }
     }
 
     private void OnTreeHit(CTree tree, Collider other)
@@ -65,10 +85,9 @@ public sealed class ESTrees : OnEntitySystem
             pieceObject.Layer = _looseChunkLayer;
             piece.IsKinematic = false;
             piece.AddExplosionForce(m * config.TreeDestructionForceMultiplier, centre, m * config.TreeDestructionRadiusMultiplier);
-
-            // A second hit throws the piece again, and its 1.5 s start anew.
-            Tweens.Kill(pieceObject);
-            Tweens.DelayedCall(c_PieceLifetime, () => pieceObject.SetActive(false)).SetTarget(pieceObject);
         }
+
+        // A second hit throws the pieces again, and their 1.5 s start anew.
+        _hideCalls[tree].Restart();
     }
 }
