@@ -1,7 +1,9 @@
+using System.Numerics;
 using ChromaRoll.Application;
 using ChromaRoll.Common.Logging;
 using ChromaRoll.Ecs;
 using ChromaRoll.Engine.Physics;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Tweening;
 using ChromaRoll.Gameplay.Components;
 using ChromaRoll.Managers;
@@ -11,7 +13,7 @@ namespace ChromaRoll.Gameplay.Trees;
 
 /// <summary>
 /// Trees along the track: when the ball enters a tree's trigger the intact model disappears and
-/// the hidden pieces fly apart from the ball, each vanishing 1.5 s later.
+/// the hidden pieces fly apart from the ball, vanishing 1.5 s after the last hit.
 /// </summary>
 [OnEntitiesWithComponents(typeof(CTree))]
 public sealed class ESTrees : OnEntitySystem
@@ -37,7 +39,10 @@ public sealed class ESTrees : OnEntitySystem
         var tree = entity.EComponent<CTree>()!;
         foreach (var piece in tree.Chunks)
         {
-            piece.SceneObject.SetActive(false);
+            // The piece's body and shape are made now, while the level loads, and kept: a hidden piece is a
+            // still kinematic body without its collider or renderer, so a hit only switches them back on.
+            piece.SceneObject.SetActive(true);
+            Hide(piece);
         }
 
         if (tree.GetComponent<Collider>() is not { } trigger)
@@ -63,7 +68,28 @@ public sealed class ESTrees : OnEntitySystem
     {
         foreach (var piece in tree.Chunks)
         {
-            piece.SceneObject.SetActive(false);
+            Hide(piece);
+        }
+    }
+
+    private static void Hide(Rigidbody piece)
+    {
+        piece.Velocity = Vector3.Zero;
+        piece.AngularVelocity = Vector3.Zero;
+        piece.IsKinematic = true;
+        SetShown(piece, false);
+    }
+
+    private static void SetShown(Rigidbody piece, bool shown)
+    {
+        if (piece.GetComponent<Collider>() is { } collider)
+        {
+            collider.Enabled = shown;
+        }
+
+        if (piece.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            renderer.Enabled = shown;
         }
     }
 
@@ -81,7 +107,7 @@ public sealed class ESTrees : OnEntitySystem
         foreach (var piece in tree.Chunks)
         {
             var pieceObject = piece.SceneObject;
-            pieceObject.SetActive(true);
+            SetShown(piece, true);
             pieceObject.Layer = _looseChunkLayer;
             piece.IsKinematic = false;
             piece.AddExplosionForce(m * config.TreeDestructionForceMultiplier, centre, m * config.TreeDestructionRadiusMultiplier);
