@@ -20,9 +20,10 @@ public sealed class ParticleSystem : Behaviour
     private readonly List<ParticleBurst> _bursts = new();
     private const int c_FirstBufferSize = 16;
 
-    // A steady emitter gets the whole cap when enabled (or at its first emission), so it never grows
-    // while it runs; a burst-only effect grows as its bursts need, so forty particles take room for sixty-four,
-    // not for the cap's thousand, and spawning one allocates little.
+    // A steady emitter gets the whole cap when enabled, so it never grows while it runs; a burst-only
+    // effect gets room for what its bursts can keep alive at once (see BurstRoom), so forty particles do not
+    // take the cap's thousand and replaying it in play allocates nothing. Only particles beyond that
+    // (Emit calls, bursts added later) grow the buffer.
     private Particle[] _particles = [];
     private int _maxParticles = 1000;
     private int _count;
@@ -212,10 +213,11 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnEnabled()
     {
         SceneObject.Runtime.Rendering.Add(this);
-        if (EmissionRate > 0f && _particles.Length < _maxParticles)
+        // The room is made while the object is set up, not at its first particles in play.
+        int room = EmissionRate > 0f ? _maxParticles : BurstRoom();
+        if (_particles.Length < room)
         {
-            // A steady emitter's room is made while its object is set up, not at its first particle in play.
-            Array.Resize(ref _particles, _maxParticles);
+            Array.Resize(ref _particles, room);
         }
 
         if (PlayOnAwake)
@@ -376,6 +378,31 @@ public sealed class ParticleSystem : Behaviour
             p.Color = p.StartColor * Color.Lerp(StartColorOverLifetime, EndColorOverLifetime, t);
             i++;
         }
+    }
+
+    /// <summary>
+    /// The most particles the bursts alone can keep alive, capped by <see cref="MaxParticles"/>: one cycle's
+    /// bursts times the cycles a particle can outlive. A cycle lasts at least <see cref="Duration"/> even
+    /// when replayed the moment it ends, so a particle of the longest lifetime sees at most
+    /// ceil(lifetime / duration) + 1 cycles' bursts.
+    /// </summary>
+    private int BurstRoom()
+    {
+        long perCycle = 0;
+        foreach (var burst in _bursts)
+        {
+            perCycle += Math.Max(0, burst.Count);
+        }
+
+        if (perCycle == 0)
+        {
+            return 0;
+        }
+
+        float longest = Math.Max(StartLifetime.Min, StartLifetime.Max);
+        double cycles = Math.Ceiling(Math.Max(0f, longest) / (double)_duration) + 1.0;
+        double room = Math.Min(perCycle * cycles, _maxParticles);
+        return (int)room;
     }
 
     private void ForFamily(bool withChildren, Action<ParticleSystem> action)

@@ -1,9 +1,12 @@
+using System.Numerics;
 using ChromaRoll.Content.LevelAssembly;
 using ChromaRoll.Engine.Diagnostics;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Physics;
+using ChromaRoll.Engine.Splines;
 using ChromaRoll.Gameplay;
 using ChromaRoll.Gameplay.Configuration;
+using ChromaRoll.Gameplay.Trees;
 
 namespace ChromaRoll.Tests.Gameplay;
 
@@ -76,5 +79,42 @@ public sealed class GameplayAllocationTests
         Assert.True(profile.Frames > 100);
         Assert.Equal(12, rig.Ball.ColorCollected.Value);
         Assert.Empty(ours);
+    }
+
+    [Fact]
+    public void TreeHits_AfterTheFirst_MakeNoBodiesTweensOrClosures()
+    {
+        using var rig = new GameplayRig(new PlayerConfig { Colors = GameplayRig.s_colors, MinimumScale = 0.05f });
+        var trees = new List<CTree>();
+        rig.Load(l =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                trees.Add(LevelParts.Tree(l.Parent, TrackPose.At(l.Spline, i == 0 ? 6f : 30f + (8f * i)).Position, Quaternion.Identity, 0.01f, 2.5f, 6, l.Kit));
+            }
+        });
+        rig.Speeds.Capacity = 2000;
+        rig.Start();
+        // The first tree is hit and its pieces hidden again before measuring.
+        rig.StepUntil(() => !trees[0].SolidModel!.SceneObject.ActiveSelf);
+        rig.Step(80);
+        Assert.True(trees[1].SolidModel!.SceneObject.ActiveSelf);
+
+        var profile = rig.Runtime.Profile;
+        profile.Reset();
+        profile.Enabled = true;
+        for (int frame = 0; frame < 2000 && trees.Exists(t => t.SolidModel!.SceneObject.ActiveSelf); frame++)
+        {
+            rig.Step();
+        }
+
+        profile.Enabled = false;
+        long ours = Enum.GetValues<ProfilePhase>().Where(p => p != ProfilePhase.PhysicsJitter).Sum(profile.AllocatedBytes);
+        Assert.True(profile.Frames > 100);
+        Assert.DoesNotContain(trees, t => t.SolidModel!.SceneObject.ActiveSelf);
+
+        // Six pieces made bodies (about 1 KB each) and delayed calls when shown. What is left is a tree
+        // trigger's overlap list growing once, when its six pieces first show up inside it (152 bytes).
+        Assert.InRange(ours / 5, 0, 300);
     }
 }

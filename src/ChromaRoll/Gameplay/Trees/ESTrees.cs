@@ -1,7 +1,9 @@
+using System.Numerics;
 using ChromaRoll.Application;
 using ChromaRoll.Common.Logging;
 using ChromaRoll.Ecs;
 using ChromaRoll.Engine.Physics;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Tweening;
 using ChromaRoll.Gameplay.Components;
 using ChromaRoll.Managers;
@@ -11,13 +13,15 @@ namespace ChromaRoll.Gameplay.Trees;
 
 /// <summary>
 /// Trees along the track: when the ball enters a tree's trigger the intact model disappears and
-/// the hidden pieces fly apart from the ball, each vanishing 1.5 s later.
+/// the hidden pieces fly apart from the ball, vanishing 1.5 s after the last hit.
 /// </summary>
 [OnEntitiesWithComponents(typeof(CTree))]
 public sealed class ESTrees : OnEntitySystem
 {
     private const float c_PieceLifetime = 1.5f;
 
+    // One delayed call per tree, made when it is registered and restarted at every hit, so a hit allocates nothing.
+    private readonly Dictionary<CTree, Tween> _hideCalls = new();
     private CConfig? _config;
     private int _playerLayer;
     private int _looseChunkLayer;
@@ -35,7 +39,10 @@ public sealed class ESTrees : OnEntitySystem
         var tree = entity.EComponent<CTree>()!;
         foreach (var piece in tree.Chunks)
         {
-            piece.SceneObject.SetActive(false);
+            // The piece's body and shape are made now, while the level loads, and kept: a hidden piece is a
+            // still kinematic body without its collider or renderer, so a hit only switches them back on.
+            piece.SceneObject.SetActive(true);
+            Hide(piece);
         }
 
         if (tree.GetComponent<Collider>() is not { } trigger)
@@ -44,7 +51,46 @@ public sealed class ESTrees : OnEntitySystem
             return;
         }
 
+        var hide = Tweens.DelayedCall(c_PieceLifetime, () => HidePieces(tree)).SetTarget(tree.SceneObject);
+        hide.Kill();
+        _hideCalls[tree] = hide;
+        AddToEntityDisposable(entity, Disposable.Create((System: this, Tree: tree), static state =>
+        {
+            if (state.System._hideCalls.Remove(state.Tree, out var call))
+            {
+                call.Kill();
+            }
+        }));
         AddToEntityDisposable(entity, trigger.OnTriggerEnter.Subscribe((System: this, Tree: tree), static (other, state) => state.System.OnTreeHit(state.Tree, other)));
+    }
+
+    private static void HidePieces(CTree tree)
+    {
+        foreach (var piece in tree.Chunks)
+        {
+            Hide(piece);
+        }
+    }
+
+    private static void Hide(Rigidbody piece)
+    {
+        piece.Velocity = Vector3.Zero;
+        piece.AngularVelocity = Vector3.Zero;
+        piece.IsKinematic = true;
+        SetShown(piece, false);
+    }
+
+    private static void SetShown(Rigidbody piece, bool shown)
+    {
+        if (piece.GetComponent<Collider>() is { } collider)
+        {
+            collider.Enabled = shown;
+        }
+
+        if (piece.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            renderer.Enabled = shown;
+        }
     }
 
     private void OnTreeHit(CTree tree, Collider other)
@@ -61,14 +107,13 @@ public sealed class ESTrees : OnEntitySystem
         foreach (var piece in tree.Chunks)
         {
             var pieceObject = piece.SceneObject;
-            pieceObject.SetActive(true);
+            SetShown(piece, true);
             pieceObject.Layer = _looseChunkLayer;
             piece.IsKinematic = false;
             piece.AddExplosionForce(m * config.TreeDestructionForceMultiplier, centre, m * config.TreeDestructionRadiusMultiplier);
-
-            // A second hit throws the piece again, and its 1.5 s start anew.
-            Tweens.Kill(pieceObject);
-            Tweens.DelayedCall(c_PieceLifetime, () => pieceObject.SetActive(false)).SetTarget(pieceObject);
         }
+
+        // A second hit throws the pieces again, and their 1.5 s start anew.
+        _hideCalls[tree].Restart();
     }
 }
