@@ -1,4 +1,5 @@
 using ChromaRoll.Common.Logging;
+using ChromaRoll.Common.Reactive;
 using ChromaRoll.Ecs;
 using R3;
 
@@ -44,13 +45,8 @@ public abstract class BaseInfoCore<T> : BaseInfoCore where T : BaseInfoCore<T>
     protected override void OnEnabled()
     {
         // The wait belongs to this enable: disabling first cancels it, and the info stays unlisted.
-        var source = new CancellationTokenSource();
-        LifetimeDisposables.Add(Disposable.Create(source, static s =>
-        {
-            s.Cancel();
-            s.Dispose();
-        }));
-        _ = ListAsync(source.Token);
+        var cancellation = LifetimeDisposables.AddCancellation();
+        _ = ListAsync(cancellation);
     }
 
     protected override void OnDisabled()

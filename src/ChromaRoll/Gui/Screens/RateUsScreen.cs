@@ -1,5 +1,6 @@
 using ChromaRoll.Application;
 using ChromaRoll.Common.Logging;
+using ChromaRoll.Common.Reactive;
 using ChromaRoll.Engine.Platform;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui.Controls;
@@ -39,13 +40,8 @@ public sealed class RateUsScreen : GuiController
 
     private CancellationToken ShowingCancellation()
     {
-        var source = new CancellationTokenSource();
-        LifetimeDisposables.Add(Disposable.Create(source, static s =>
-        {
-            s.Cancel();
-            s.Dispose();
-        }));
-        return source.Token;
+        var cancellation = LifetimeDisposables.AddCancellation();
+        return cancellation;
     }
 
     private async Task InitAsync(CancellationToken cancellation)

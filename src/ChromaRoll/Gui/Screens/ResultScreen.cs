@@ -1,3 +1,4 @@
+using ChromaRoll.Common.Reactive;
 using ChromaRoll.Engine.Tweening;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Gui.Controls;
@@ -35,13 +36,7 @@ public abstract class ResultScreen : GuiController
     protected CancellationToken ShowingCancellation()
     {
         Continued = false;
-        var source = new CancellationTokenSource();
-        LifetimeDisposables.Add(Disposable.Create(source, static s =>
-        {
-            s.Cancel();
-            s.Dispose();
-        }));
-        return source.Token;
+        return LifetimeDisposables.AddCancellation();
     }
 
     /// <summary>Switches the button off and hides it, then fades it in after <paramref name="delay"/> seconds of unscaled time.</summary>

@@ -1,5 +1,6 @@
 using ChromaRoll.Application;
 using ChromaRoll.Common.Logging;
+using ChromaRoll.Common.Reactive;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui.Controls;
@@ -52,13 +53,8 @@ public sealed class SettingsMenu : GuiController
             panel.SetActive(false);
         }
 
-        var source = new CancellationTokenSource();
-        LifetimeDisposables.Add(Disposable.Create(source, static s =>
-        {
-            s.Cancel();
-            s.Dispose();
-        }));
-        _ = InitAsync(source.Token);
+        var cancellation = LifetimeDisposables.AddCancellation();
+        _ = InitAsync(cancellation);
     }
 
     private async Task InitAsync(CancellationToken cancellation)

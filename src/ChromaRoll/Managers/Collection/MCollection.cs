@@ -2,6 +2,7 @@ using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
 using ChromaRoll.Common.Collections;
 using ChromaRoll.Common.Logging;
+using ChromaRoll.Common.Reactive;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Reactive;
 using ChromaRoll.Gameplay.Components;
@@ -134,13 +135,8 @@ public sealed class MCollection : Behaviour
     protected override void OnEnabled()
     {
         // The waits belong to this enable: disabling cancels them along with everything bound.
-        var source = new CancellationTokenSource();
-        _lifetimeDisposables.Add(Disposable.Create(source, static s =>
-        {
-            s.Cancel();
-            s.Dispose();
-        }));
-        _ = StartAsync(source.Token);
+        var cancellation = _lifetimeDisposables.AddCancellation();
+        _ = StartAsync(cancellation);
     }
 
     protected override void OnDisabled() => _lifetimeDisposables.Clear();

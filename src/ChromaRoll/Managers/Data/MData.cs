@@ -1,3 +1,4 @@
+using ChromaRoll.Common.Reactive;
 using System.Text.Json;
 using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
@@ -56,13 +57,8 @@ public sealed class MData : Behaviour
     protected override void OnEnabled()
     {
         // The waits belong to this enable: disabling cancels them along with everything bound.
-        var source = new CancellationTokenSource();
-        _lifetimeDisposables.Add(Disposable.Create(source, static s =>
-        {
-            s.Cancel();
-            s.Dispose();
-        }));
-        _ = StartAsync(source.Token);
+        var cancellation = _lifetimeDisposables.AddCancellation();
+        _ = StartAsync(cancellation);
     }
 
     protected override void OnDisabled() => _lifetimeDisposables.Clear();

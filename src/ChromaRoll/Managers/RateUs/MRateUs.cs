@@ -1,6 +1,7 @@
 using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
 using ChromaRoll.Common.Logging;
+using ChromaRoll.Common.Reactive;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Screens;
@@ -43,13 +44,8 @@ public sealed class MRateUs : Behaviour
 
     protected override void OnEnabled()
     {
-        var source = new CancellationTokenSource();
-        _lifetimeDisposables.Add(Disposable.Create(source, static s =>
-        {
-            s.Cancel();
-            s.Dispose();
-        }));
-        _ = StartAsync(source.Token);
+        var cancellation = _lifetimeDisposables.AddCancellation();
+        _ = StartAsync(cancellation);
     }
 
     protected override void OnDisabled() => _lifetimeDisposables.Clear();

@@ -1,6 +1,7 @@
 using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
 using ChromaRoll.Common.Logging;
+using ChromaRoll.Common.Reactive;
 using ChromaRoll.Engine.Audio;
 using ChromaRoll.Engine.Objects;
 using R3;
@@ -131,13 +132,8 @@ public sealed class MSound : Behaviour
             throw new InvalidOperationException($"MSound on '{SceneObject.Name}' needs its sound configuration and its three audio sources before it is enabled.");
         }
 
-        var source = new CancellationTokenSource();
-        _lifetimeDisposables.Add(Disposable.Create(source, static s =>
-        {
-            s.Cancel();
-            s.Dispose();
-        }));
-        _ = StartAsync(source.Token);
+        var cancellation = _lifetimeDisposables.AddCancellation();
+        _ = StartAsync(cancellation);
     }
 
     protected override void OnDisabled() => _lifetimeDisposables.Clear();
