@@ -108,8 +108,9 @@ public sealed class DeveloperTools : Behaviour
             GuiManager = SceneObject.AddComponent<GuiManager>();
         }
 
+        // The game manager asks for the same panel once loading ends; whoever comes first makes the one panel.
         _ = CheatLogic.Instance.Init();
-        _cheatsScreen = GuiManager?.Show<CheatsScreen>(DisplayMode.Persistent);
+        _cheatsScreen = GuiManager?.TryGetOrCreate<CheatsScreen>(DisplayMode.Persistent);
     }
 
     protected override void OnFrame()
