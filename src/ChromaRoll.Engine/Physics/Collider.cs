@@ -100,6 +100,16 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> colliders inside this trigger at once, while the level
+    /// loads, so that as many showing up together in play do not grow its record of them.
+    /// </summary>
+    public void ReserveOverlaps(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        Overlaps.EnsureCapacity(count);
+    }
+
     /// <summary>Another collider started to touch this trigger, or this collider entered a trigger.</summary>
     public Observable<Collider> OnTriggerEnter => _contacts.TriggerEnter;
 

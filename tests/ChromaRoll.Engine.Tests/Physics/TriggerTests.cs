@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaRoll.Engine.Diagnostics;
 using ChromaRoll.Engine.Physics;
 using R3;
 
@@ -169,5 +170,46 @@ public sealed class TriggerTests
         scene.Step(2);
 
         Assert.Equal(1, enters);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(9, false)]
+    public void ManyShowingUpInATriggerAtOnce_EnterOnce_AndGrowNothingWhenRoomWasReserved(int reserved, bool grows)
+    {
+        using var scene = new PhysicsScene();
+        var trigger = scene.Box("Tree", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
+        trigger.ReserveOverlaps(reserved);
+        // Another trigger full of bodies warms the world's own scratch lists first.
+        scene.Box("Busy", new Vector3(20f, 0f, 0f), new Vector3(4f, 4f, 4f), trigger: true);
+        for (int i = 0; i < 12; i++)
+        {
+            scene.Body(scene.Sphere($"Inside{i}", new Vector3(18.6f + (0.2f * i), 0f, 0f), 0.1f), kinematic: true, gravity: false);
+        }
+
+        var pieces = new List<SphereCollider>();
+        for (int i = 0; i < 8; i++)
+        {
+            // Still bodies without their collider, as hidden pieces wait in a level.
+            pieces.Add(scene.Sphere($"Piece{i}", new Vector3(-1.4f + (0.4f * i), 0f, 0f), 0.2f));
+            scene.Body(pieces[^1], kinematic: true, gravity: false);
+            pieces[^1].Enabled = false;
+        }
+
+        var entered = new List<Collider>();
+        using var d1 = trigger.OnTriggerEnter.Subscribe(entered.Add);
+        entered.Capacity = 16;
+        scene.Step(3);
+
+        var profile = scene.Runtime.Profile;
+        profile.Reset();
+        profile.Enabled = true;
+        pieces.ForEach(p => p.Enabled = true);
+        scene.Step(3);
+        profile.Enabled = false;
+
+        Assert.Equal(pieces, entered.OrderBy(c => pieces.IndexOf((SphereCollider)c)));
+        Assert.Equal(grows, profile.AllocatedBytes(ProfilePhase.PhysicsTriggers) > 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => trigger.ReserveOverlaps(-1));
     }
 }

@@ -3,6 +3,7 @@ using ChromaRoll.Content.LevelAssembly;
 using ChromaRoll.Engine.Diagnostics;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Physics;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Splines;
 using ChromaRoll.Gameplay;
 using ChromaRoll.Gameplay.Configuration;
@@ -113,8 +114,35 @@ public sealed class GameplayAllocationTests
         Assert.True(profile.Frames > 100);
         Assert.DoesNotContain(trees, t => t.SolidModel!.SceneObject.ActiveSelf);
 
-        // Six pieces made bodies (about 1 KB each) and delayed calls when shown. What is left is a tree
-        // trigger's overlap list growing once, when its six pieces first show up inside it (152 bytes).
-        Assert.InRange(ours / 5, 0, 300);
+        // Six pieces made bodies (about 1 KB each) and delayed calls when shown. A tree trigger's record of
+        // what is inside it grew when the ball and its six pieces first showed up inside it (152 bytes a tree);
+        // what is left is a pose and an event list growing once, as more pieces are awake at a time.
+        Assert.Equal(0L, profile.AllocatedBytes(ProfilePhase.PhysicsTriggers));
+        Assert.InRange(ours / 5, 0, 100);
     }
+    [Fact]
+    public void Burst_MovesAndPlaysTheFinishEffectMadeWithTheLevel()
+    {
+        // The effect and its particle room are made before play, so the burst only places and plays it.
+        using var rig = new GameplayRig();
+        rig.Load(l => l.Marker("Pit Death zone", 3f));
+        var level = rig.Ball.Transform.Parent!;
+        var before = FinishEffects(level);
+        var effect = Assert.Single(before);
+        var system = effect.GetComponent<ParticleSystem>()!;
+        Assert.False(system.IsPlaying);
+
+        rig.Start();
+        rig.StepUntil(() => !rig.Ball.Model!.SceneObject.ActiveSelf);
+        var at = rig.Ball.Transform.Position;
+        rig.Step();
+
+        Assert.Same(effect, Assert.Single(FinishEffects(level)));
+        Assert.True(system.ParticleCount > 0);
+        Assert.InRange(Vector3.Distance(rig.Ball.Body!.Position, effect.Transform.Position), 0f, 0.01f);
+        Assert.Equal(new Vector3(rig.Ball.Transform.LocalScale.X), effect.Transform.LocalScale);
+    }
+
+    private static List<SceneObject> FinishEffects(Transform level) =>
+        level.Children.Select(t => t.SceneObject).Where(o => o.Name.StartsWith("FinishFX", StringComparison.Ordinal)).ToList();
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaRoll.Content.LevelAssembly;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Physics;
 using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Splines;
 using ChromaRoll.Engine.Templates;
@@ -198,25 +199,33 @@ public sealed class LevelBuilder
         var start = EndAreaStart(spline, end);
         var kit = Kit;
         LevelParts.Ground(parent, "End area", start.Moved(new Vector3(0f, 0f, end.Length / 2f)).Position, start.Rotation, new Vector3(end.Width, 1f, end.Length), kit);
-        LevelParts.MarkerTrigger(parent, TriggerMarkers.c_Wall, start.Moved(new Vector3(0f, 0f, end.WallAt)).Position, start.Rotation, new Vector3(end.Width, c_MarkerHeight, 0.5f));
-        LevelParts.MarkerTrigger(parent, TriggerMarkers.c_Camera, start.Moved(new Vector3(0f, 0f, end.CameraAt)).Position, start.Rotation, new Vector3(end.Width, c_MarkerHeight, 0.5f));
+        var wall = LevelParts.MarkerTrigger(parent, TriggerMarkers.c_Wall, start.Moved(new Vector3(0f, 0f, end.WallAt)).Position, start.Rotation, new Vector3(end.Width, c_MarkerHeight, 0.5f));
+        var camera = LevelParts.MarkerTrigger(parent, TriggerMarkers.c_Camera, start.Moved(new Vector3(0f, 0f, end.CameraAt)).Position, start.Rotation, new Vector3(end.Width, c_MarkerHeight, 0.5f));
+        int chunks = 0;
         foreach (var building in level.Buildings)
         {
             var pieces = Pieces(building);
             var at = start.Moved(new Vector3(building.Offset, 0f, building.At + (building.Size.Z / 2f)));
             var made = LevelParts.Building(parent, pieces, at.Position, at.Rotation, kit);
             Windows(made.MainBuilding!, building.Size);
+            chunks += pieces.Cut.Chunks.Count;
         }
 
         // A ball too slow to jump the gap falls into the pit; one that leaves the level anywhere
         // else falls onto the catch below everything.
         var pit = start.Moved(new Vector3(0f, -4f, -end.Gap / 2f));
-        LevelParts.MarkerTrigger(parent, TriggerMarkers.c_DeathZone + " (pit)", pit.Position, start.Rotation, new Vector3(end.Width + 4f, c_DeathZoneHeight, end.Gap + 3f));
+        var pitTrigger = LevelParts.MarkerTrigger(parent, TriggerMarkers.c_DeathZone + " (pit)", pit.Position, start.Rotation, new Vector3(end.Width + 4f, c_DeathZoneHeight, end.Gap + 3f));
 
         var (min, max) = Extent(spline, start, end);
         var centre = (min + max) / 2f;
         var span = max - min;
-        LevelParts.MarkerTrigger(parent, TriggerMarkers.c_DeathZone + " (below)", new Vector3(centre.X, min.Y - c_CatchDepth, centre.Z), Quaternion.Identity, new Vector3(span.X + 60f, c_DeathZoneHeight, span.Z + 60f));
+        var below = LevelParts.MarkerTrigger(parent, TriggerMarkers.c_DeathZone + " (below)", new Vector3(centre.X, min.Y - c_CatchDepth, centre.Z), Quaternion.Identity, new Vector3(span.X + 60f, c_DeathZoneHeight, span.Z + 60f));
+
+        // Any of the end area's triggers may hold the ball and every loose chunk at once.
+        foreach (var trigger in (ReadOnlySpan<BoxCollider>)[wall, camera, pitTrigger, below])
+        {
+            trigger.ReserveOverlaps(chunks + 1);
+        }
 
         var ground = LevelParts.Visual(parent, "Ground", kit.Cube, kit.Ground, new Vector3(centre.X, min.Y - c_GroundDepth, centre.Z), new Vector3(span.X + (2f * c_GroundMargin), 1f, span.Z + (2f * c_GroundMargin)));
         ground.IsStatic = true;

@@ -243,12 +243,23 @@ public sealed partial class ESPlayer
         ScheduleResult(won: false, CoreConfig.FailDelayTime);
     }
 
-    /// <summary>The finish effect, sized to the ball, played where the ball bursts.</summary>
+    /// <summary>
+    /// The finish effect, sized to the ball, played where the ball bursts. The level's own effect serves
+    /// the first burst; a second burst of the same ball gets a fresh one, so the first plays out where it was.
+    /// </summary>
     private void Burst(CPlayer player, Vector3 at)
     {
-        var effect = player.FinishFX!.Instantiate(SceneObject.Runtime, player.Transform.Parent);
+        var effect = _finishEffect;
+        var scale = _finishEffectScale;
+        _finishEffect = null;
+        if (effect is not { IsDestroyed: false })
+        {
+            effect = player.FinishFX!.Instantiate(SceneObject.Runtime, player.Transform.Parent);
+            scale = effect.Transform.LocalScale;
+        }
+
         effect.Transform.Position = at;
-        effect.Transform.LocalScale *= player.Transform.LocalScale.X;
+        effect.Transform.LocalScale = scale * player.Transform.LocalScale.X;
         _effects.Clear();
         effect.GetComponentsInChildren(_effects, includeInactive: true);
         foreach (var system in _effects)

@@ -41,6 +41,11 @@ public sealed partial class ESPlayer : OnEntitySystem
     private Vector3 _startScale;
     private Camera? _mainCamera;
     private Tween? _scaleTween;
+
+    // The level's finish effect, made with the other effects so the burst only moves and plays it.
+    private SceneObject? _finishEffect;
+    private Vector3 _finishEffectScale;
+
     private Vector2 _previousPos;
     private bool _cameraFollowerInit;
     private float _trailInitWidth;
@@ -163,6 +168,7 @@ public sealed partial class ESPlayer : OnEntitySystem
         _hideLastCollectable = false;
         _resultScheduled = false;
         _mainCamera = null;
+        _finishEffect = null;
         if (!ReferenceEquals(_scaleTween?.Target, _player.Transform))
         {
             // The last ball's growth runs out on its own ball.
@@ -266,6 +272,8 @@ public sealed partial class ESPlayer : OnEntitySystem
 
         player.HitFXParticleSystem = InstantiateEffect(player.HitFX!, followerObject.Transform);
         player.BurnFXParticleSystem = InstantiateEffect(player.BurnFX!, followerObject.Transform);
+        _finishEffect = player.FinishFX!.Instantiate(runtime, parent);
+        _finishEffectScale = _finishEffect.Transform.LocalScale;
 
         var ballTransform = player.Transform;
         followerObject.Transform.SetPositionAndRotation(ballTransform.Position, ballTransform.Rotation);

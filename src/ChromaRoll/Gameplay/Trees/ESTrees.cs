@@ -51,6 +51,8 @@ public sealed class ESTrees : OnEntitySystem
             return;
         }
 
+        // The ball and every piece are inside the trigger at once when it is hit.
+        trigger.ReserveOverlaps(tree.Chunks.Count + 1);
         var hide = Tweens.DelayedCall(c_PieceLifetime, () => HidePieces(tree)).SetTarget(tree.SceneObject);
         hide.Kill();
         _hideCalls[tree] = hide;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using ChromaRoll.Content;
 using ChromaRoll.Content.Levels;
+using ChromaRoll.Engine.Diagnostics;
+using ChromaRoll.Gameplay;
 using ChromaRoll.Gameplay.Autoplay;
 using ChromaRoll.Gameplay.Buildings;
 using ChromaRoll.Managers.Config;
@@ -47,6 +49,43 @@ public sealed class AuthoredLevelTests
     {
         // A level with gates, a zone and a tree, played on past the impact while the chunks fly.
         Assert.Equal(Play(3), Play(3));
+    }
+
+    [Theory]
+    [InlineData(0)] // chunks fill the end area's triggers
+    [InlineData(1)] // the ball bursts after the stage's first second
+    public void DestructionStage_AfterItsFirstSecond_AllocatesNothingInTheGamesOwnSteps(int index)
+    {
+        // The finish effect and room for the chunks that fall into the end area's triggers are made at
+        // loading. The level is played twice before, as the game plays levels one after another,
+        // so the world's own scratch lists have grown to what it needs.
+        var (config, catalog) = s_shipped ??= LevelCatalog.LoadShipped();
+        using var session = new LevelSession(config, catalog, frameTime: 0.02f);
+        for (int warm = 0; warm < 2; warm++)
+        {
+            session.Load(index);
+            Assert.NotNull(session.PlayToEnd(c_MaxFrames));
+        }
+
+        session.Load(index);
+        Assert.True(session.Host.StepUntil(() => session.Game.CurrentStage == GameStage.Destruction, c_MaxFrames));
+        session.Step(50);
+
+        var profile = session.Runtime.Profile;
+        profile.Reset();
+        profile.Enabled = true;
+        long? frames = session.PlayToEnd(c_MaxFrames);
+        profile.Enabled = false;
+
+        // Jitter's own collections grow inside its step, and writing the chunks' poses back still leaves
+        // about 128 bytes on some levels; every other part of the step allocates nothing.
+        var ours = Enum.GetValues<ProfilePhase>()
+            .Where(p => p is not (ProfilePhase.PhysicsJitter or ProfilePhase.PhysicsPoses) && profile.AllocatedBytes(p) != 0)
+            .Select(p => (p, profile.AllocatedBytes(p)));
+        Assert.True(frames > 50, $"over after {frames} frames");
+        Assert.True(session.Results[0].Won);
+        Assert.False(session.Ball.Model!.SceneObject.ActiveSelf);
+        Assert.Empty(ours);
     }
 
     [Fact]
