@@ -33,7 +33,7 @@ namespace ChromaRoll.Engine.Physics;
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly EngineRuntime _runtime;
-    private readonly World _world;
+    private World _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Dictionary<SceneObject, PhysicsBody> _bodyByObject = new();
     private readonly List<Collider> _triggers = new();
@@ -65,7 +65,11 @@ public sealed partial class PhysicsWorld : IDisposable
         _dampingStep = runtime.Clock.FixedDeltaTime;
     }
 
-    /// <summary>The Jitter2 world underneath, for measurements and what this layer does not cover.</summary>
+    /// <summary>
+    /// The Jitter2 world underneath, for measurements and what this layer does not cover. It is replaced
+    /// by a fresh one, configured the same, whenever the last body leaves (see <see cref="RecycleJitterWorld"/>):
+    /// read it again rather than keep it, and hang nothing on its events.
+    /// </summary>
     public World JitterWorld
     {
         get
@@ -421,6 +425,12 @@ public sealed partial class PhysicsWorld : IDisposable
         _bodies.RemoveAt(last);
         body.Index = -1;
         _bodyByObject.Remove(body.Owner);
+        _jitterWorldUsed = true;
+        if (_bodies.Count == 0)
+        {
+            RecycleJitterWorld();
+        }
+
         return true;
     }
 

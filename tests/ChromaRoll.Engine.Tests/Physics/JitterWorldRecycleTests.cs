@@ -1,0 +1,217 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Physics;
+using Jitter2;
+using Jitter2.Dynamics;
+using R3;
+
+namespace ChromaRoll.Engine.Tests.Physics;
+
+public sealed class JitterWorldRecycleTests
+{
+    private const int c_GhostLayer = 3;
+
+    [Fact]
+    public void LevelsLoadedAndUnloaded_LeaveNoIslandsBehind()
+    {
+        using var scene = new PhysicsScene();
+        long empty = RetainedIslandCapacity(new World());
+
+        for (int cycle = 0; cycle < 6; cycle++)
+        {
+            var level = BuildLevel(scene, out _);
+            scene.Step(150);
+
+            // The measure sees the islands of a broken building, or it could not judge the unload.
+            Assert.True(RetainedIslandCapacity(scene.Physics.JitterWorld) > empty + 40, $"cycle {cycle}: no island sets found while the level plays");
+
+            Unload(scene, level);
+            Assert.Equal(0, scene.Physics.BodyCount);
+            Assert.Equal(empty, RetainedIslandCapacity(scene.Physics.JitterWorld));
+        }
+    }
+
+    [Fact]
+    public void LevelPlayedAgainAfterTheWorldEmptied_PlaysAsInAFreshWorld_WithTheSameSettings()
+    {
+        var fresh = PlayOnce(new PhysicsScene(), times: 1);
+        var replayed = PlayOnce(new PhysicsScene(), times: 3);
+
+        Assert.True(fresh.Breaks > 0, "the ball must break some joints, or the joints' callback goes unchecked");
+        Assert.Equal(fresh.Breaks, replayed.Breaks);
+        Assert.Equal(fresh.Poses.Length, replayed.Poses.Length);
+        for (int i = 0; i < fresh.Poses.Length; i++)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(fresh.Poses[i]), BitConverter.SingleToInt32Bits(replayed.Poses[i]));
+        }
+    }
+
+    [Fact]
+    public void WorldEmptiedWhileTheWorkersSpin_LetsThemSleep()
+    {
+        using var scene = new PhysicsScene();
+        var world = scene.Physics;
+        world.KeepWorkersAwake = true;
+        world.MultiThreadedFromActiveBodies = 2;
+        var level = BuildLevel(scene, out _);
+        scene.Step();
+        Assert.Equal(World.ThreadModelType.Persistent, world.JitterWorld.ThreadModel);
+
+        Unload(scene, level);
+        scene.Step();
+
+        Assert.Equal(World.ThreadModelType.Regular, world.JitterWorld.ThreadModel);
+    }
+
+    /// <summary>Plays the level the given number of times in one world, with settings away from the defaults; returns the last play.</summary>
+    private static (float[] Poses, int Breaks) PlayOnce(PhysicsScene scene, int times)
+    {
+        using (scene)
+        {
+            var world = scene.Physics;
+            world.Gravity = new Vector3(0f, -12f, 0f);
+            world.SubstepCount = 2;
+            world.SolverIterations = (8, 3);
+            world.AllowSleeping = false;
+            world.MultiThreadedFromActiveBodies = 8;
+            world.CollisionMatrix.IgnoreLayerCollision(c_GhostLayer, 0);
+
+            (float[], int) result = default;
+            for (int play = 0; play < times; play++)
+            {
+                int breaks = 0;
+                using var subscription = world.JointBroken.Subscribe(_ => breaks++);
+                var level = BuildLevel(scene, out var bodies);
+                scene.Step(200);
+                result = (bodies.SelectMany(b => new[] { b.Position.X, b.Position.Y, b.Position.Z, b.Rotation.X, b.Rotation.W }).ToArray(), breaks);
+                Unload(scene, level);
+            }
+
+            Assert.Equal(new Vector3(0f, -12f, 0f), world.Gravity);
+            Assert.Equal(2, world.SubstepCount);
+            Assert.Equal((8, 3), world.SolverIterations);
+            Assert.False(world.AllowSleeping);
+            Assert.Equal(SolveMode.Deterministic, world.JitterWorld.SolveMode);
+            return result;
+        }
+    }
+
+    /// <summary>Ground, a welded wall of boxes a ball breaks, and a ghost box that falls through the ground.</summary>
+    private static List<SceneObject> BuildLevel(PhysicsScene scene, out List<Rigidbody> bodies)
+    {
+        var objects = new List<SceneObject> { scene.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f)).SceneObject };
+        bodies = new List<Rigidbody>();
+        Rigidbody? below = null;
+        for (int x = 0; x < 6; x++)
+        {
+            for (int y = 0; y < 5; y++)
+            {
+                var box = scene.Body(scene.Box($"Box{x}_{y}", new Vector3((x * 0.5f) - 1.25f, (y * 0.5f) + 0.25f, 0f), new Vector3(0.5f)));
+                if (y > 0)
+                {
+                    var joint = box.SceneObject.AddComponent<FixedJoint>();
+                    joint.ConnectedBody = below;
+                    joint.BreakForce = 40f;
+                }
+
+                below = box;
+                bodies.Add(box);
+                objects.Add(box.SceneObject);
+            }
+        }
+
+        var ghost = scene.Body(scene.Box("Ghost", new Vector3(4f, 1f, 0f), new Vector3(0.5f), layer: c_GhostLayer));
+        var ball = scene.Body(scene.Sphere("Ball", new Vector3(-6f, 0.6f, 0.1f), 0.6f));
+        ball.Velocity = new Vector3(14f, 0f, 0f);
+        bodies.Add(ghost);
+        bodies.Add(ball);
+        objects.Add(ghost.SceneObject);
+        objects.Add(ball.SceneObject);
+        return objects;
+    }
+
+    private static void Unload(PhysicsScene scene, List<SceneObject> level)
+    {
+        foreach (var obj in level)
+        {
+            SceneObject.Destroy(obj);
+        }
+
+        scene.Step();
+    }
+
+    /// <summary>
+    /// The body sets of every island the Jitter world holds, in use or pooled, summed by capacity: walks
+    /// the world's own objects and collections (not ours, not statics) and asks each set of bodies.
+    /// </summary>
+    private static long RetainedIslandCapacity(World world)
+    {
+        var jitter = typeof(World).Assembly;
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var pending = new Stack<object>();
+        pending.Push(world);
+        long capacity = 0;
+        while (pending.Count > 0)
+        {
+            var item = pending.Pop();
+            if (!seen.Add(item))
+            {
+                continue;
+            }
+
+            var type = item.GetType();
+            if (item is HashSet<RigidBody> set)
+            {
+                capacity += set.EnsureCapacity(0);
+            }
+
+            if (item is Array array)
+            {
+                var element = type.GetElementType()!;
+                if (element.IsPointer || !ContainsReferences(element))
+                {
+                    continue;
+                }
+
+                foreach (var value in array)
+                {
+                    if (value != null)
+                    {
+                        pending.Push(value);
+                    }
+                }
+
+                continue;
+            }
+
+            bool walk = type.Assembly == jitter || (type.Namespace ?? string.Empty).StartsWith("System.Collections", StringComparison.Ordinal) || type.IsValueType;
+            if (!walk || item is Delegate)
+            {
+                continue;
+            }
+
+            for (var t = type; t != null; t = t.BaseType)
+            {
+                foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (field.FieldType.IsPointer || field.FieldType.IsPrimitive || !ContainsReferences(field.FieldType))
+                    {
+                        continue;
+                    }
+
+                    if (field.GetValue(item) is { } value and not string)
+                    {
+                        pending.Push(value);
+                    }
+                }
+            }
+        }
+
+        return capacity;
+    }
+
+    private static bool ContainsReferences(Type type) =>
+        !type.IsValueType || (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(type).Invoke(null, null)!;
+}
