@@ -49,7 +49,7 @@ public sealed class JitterWorldRecycleTests
     }
 
     [Fact]
-    public void WorldEmptiedWhileTheWorkersSpin_LetsThemSleep()
+    public void WorldEmptied_LetsTheSpinningWorkersSleepAtOnce()
     {
         using var scene = new PhysicsScene();
         var world = scene.Physics;
@@ -59,10 +59,39 @@ public sealed class JitterWorldRecycleTests
         scene.Step();
         Assert.Equal(World.ThreadModelType.Persistent, world.JitterWorld.ThreadModel);
 
+        // No step of an empty world comes to put them to sleep in the lobby.
         Unload(scene, level);
-        scene.Step();
 
         Assert.Equal(World.ThreadModelType.Regular, world.JitterWorld.ThreadModel);
+        scene.Step();
+        Assert.Equal(World.ThreadModelType.Regular, world.JitterWorld.ThreadModel);
+    }
+
+    [Fact]
+    public void PooledObjectsPutAwayAndTakenOutAgain_CollideInTheFreshWorld()
+    {
+        // A pool deactivates its objects between levels and activates them in the next: their shapes were
+        // made in the old world and hang on bodies of the new one.
+        using var scene = new PhysicsScene();
+        var ground = scene.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f)).SceneObject;
+        var crate = scene.Body(scene.Box("Crate", new Vector3(0f, 2f, 0f), new Vector3(0.5f)));
+        scene.Step(100);
+        Assert.InRange(crate.Position.Y, 0.2f, 0.3f);
+
+        var before = scene.Physics.JitterWorld;
+        ground.SetActive(false);
+        crate.SceneObject.SetActive(false);
+        Assert.Equal(0, scene.Physics.BodyCount);
+        Assert.NotSame(before, scene.Physics.JitterWorld);
+
+        crate.SceneObject.Transform.Position = new Vector3(1f, 3f, 0f);
+        ground.SetActive(true);
+        crate.SceneObject.SetActive(true);
+        scene.Step(100);
+
+        Assert.Equal(2, scene.Physics.BodyCount);
+        Assert.InRange(crate.Position.Y, 0.2f, 0.3f);
+        Assert.Equal(1f, crate.Position.X, 2);
     }
 
     /// <summary>Plays the level the given number of times in one world, with settings away from the defaults; returns the last play.</summary>
