@@ -1,17 +1,21 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 
 namespace ChromaRoll.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
     private bool _jitterWorldUsed;
+    private int _unsteppedBodies;
 
     /// <summary>
-    /// Swaps the emptied Jitter world for a fresh one with the same settings. Jitter pools the islands a
-    /// world has ever formed and never shrinks their body sets, and nothing trims that pool: over a
-    /// thousand levels of broken buildings it grew by megabytes. Between levels the world holds no body,
-    /// so nothing is lost, and each level starts from the same empty state.
+    /// Swaps the Jitter world for a fresh one with the same settings, once no body it has simulated is
+    /// left: when the last body leaves, or at the first step of a level built in the frame the last one
+    /// was destroyed. Jitter pools the islands a world has ever formed and never shrinks their body sets,
+    /// and nothing trims that pool: over a thousand levels of broken buildings it grew by megabytes.
+    /// Bodies that have not been simulated yet have no contacts and no island, so they move across
+    /// unchanged, and every level starts from the same empty state.
     /// </summary>
     private void RecycleJitterWorld()
     {
@@ -46,6 +50,22 @@ public sealed partial class PhysicsWorld
         old.PostStep -= OnPostStep;
         fresh.PostStep += OnPostStep;
 
+        // Welds are made again between the moved bodies by the step's pending joints.
+        foreach (var joint in _joints)
+        {
+            if (joint.Joint is { } weld)
+            {
+                weld.Remove();
+                joint.Joint = null;
+                _jointsPending = true;
+            }
+        }
+
+        foreach (var body in _bodies)
+        {
+            MoveBody(body, fresh);
+        }
+
         // Jitter's worker pool is shared by every world; an empty one has no use for it spinning, and the
         // next step that wants it wakes it again.
         if (old.ThreadModel == World.ThreadModelType.Persistent)
@@ -56,5 +76,42 @@ public sealed partial class PhysicsWorld
 
         old.Dispose();
         _world = fresh;
+    }
+
+    /// <summary>Gives a body that has never been simulated the same state on a body of the fresh world.</summary>
+    private static void MoveBody(PhysicsBody body, World fresh)
+    {
+        var from = body.Body;
+        var to = fresh.CreateRigidBody();
+        var shapes = from.Shapes.ToArray();
+        DetachShapes(from);
+        foreach (var shape in shapes)
+        {
+            to.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        to.SetMassInertia(from.InverseInertia, 1f / from.Mass, setAsInverse: true);
+        to.Position = from.Position;
+        to.Orientation = from.Orientation;
+        to.MotionType = from.MotionType;
+        to.AllowedMotion = from.AllowedMotion;
+        to.AffectedByGravity = from.AffectedByGravity;
+        to.Damping = from.Damping;
+        to.Friction = from.Friction;
+        to.Restitution = from.Restitution;
+        to.EnableCcd = from.EnableCcd;
+        to.EnableGyroscopicForces = from.EnableGyroscopicForces;
+        to.DeactivationTime = from.DeactivationTime;
+        to.DeactivationThreshold = from.DeactivationThreshold;
+        if (from.MotionType != MotionType.Static)
+        {
+            to.Velocity = from.Velocity;
+            to.AngularVelocity = from.AngularVelocity;
+            to.Force = from.Force;
+            to.Torque = from.Torque;
+        }
+
+        to.SetActivationState(from.IsActive);
+        body.Rebind(to);
     }
 }

@@ -387,7 +387,9 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Layer = CheckedLayer(owner),
             Index = _bodies.Count,
+            CreatedAtStep = StepCount,
         };
+        _unsteppedBodies++;
         _bodies.Add(body);
         _bodyByObject.Add(owner, body);
         var t = owner.Transform;
@@ -425,7 +427,11 @@ public sealed partial class PhysicsWorld : IDisposable
         _bodies.RemoveAt(last);
         body.Index = -1;
         _bodyByObject.Remove(body.Owner);
-        _jitterWorldUsed = true;
+        if (body.CreatedAtStep == StepCount)
+        {
+            _unsteppedBodies--;
+        }
+
         if (_bodies.Count == 0)
         {
             RecycleJitterWorld();
