@@ -39,6 +39,9 @@ internal sealed class PhysicsBody
     /// <summary>The world's step count when the body was made: a body made since the last step has never been simulated.</summary>
     internal long CreatedAtStep { get; set; }
 
+    /// <summary>Order of creation among the world's bodies.</summary>
+    internal long Sequence { get; set; }
+
     internal Rigidbody? Rigidbody { get; set; }
 
     /// <summary>The rigid body's interpolation switch, kept here so the frame pass touches one object less.</summary>

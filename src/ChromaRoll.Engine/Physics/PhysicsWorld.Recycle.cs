@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld
 {
     private bool _jitterWorldUsed;
     private int _unsteppedBodies;
+    private long _creationSequence;
 
     /// <summary>
     /// Swaps the Jitter world for a fresh one with the same settings, once no body it has simulated is
@@ -50,20 +51,37 @@ public sealed partial class PhysicsWorld
         old.PostStep -= OnPostStep;
         fresh.PostStep += OnPostStep;
 
-        // Welds are made again between the moved bodies by the step's pending joints.
+        // Bodies and welds are made again in the order they were made, as Jitter would have them in a
+        // world built from scratch (the body list's order depends on which bodies left before).
+        var welded = new List<FixedJoint>();
         foreach (var joint in _joints)
         {
             if (joint.Joint is { } weld)
             {
                 weld.Remove();
                 joint.Joint = null;
-                _jointsPending = true;
+                welded.Add(joint);
             }
         }
 
-        foreach (var body in _bodies)
+        welded.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        var moving = _bodies.ToArray();
+        Array.Sort(moving, static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        _world = fresh;
+        int nextWeld = 0;
+        foreach (var body in moving)
         {
+            while (nextWeld < welded.Count && welded[nextWeld].Sequence < body.Sequence)
+            {
+                Reweld(welded[nextWeld++]);
+            }
+
             MoveBody(body, fresh);
+        }
+
+        while (nextWeld < welded.Count)
+        {
+            Reweld(welded[nextWeld++]);
         }
 
         // Jitter's worker pool is shared by every world; an empty one has no use for it spinning, and the
@@ -75,7 +93,13 @@ public sealed partial class PhysicsWorld
         }
 
         old.Dispose();
-        _world = fresh;
+    }
+
+    private void Reweld(FixedJoint joint)
+    {
+        long sequence = joint.Sequence;
+        _jointsPending |= !TryConnect(joint);
+        joint.Sequence = sequence;
     }
 
     /// <summary>Gives a body that has never been simulated the same state on a body of the fresh world.</summary>

@@ -388,6 +388,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Layer = CheckedLayer(owner),
             Index = _bodies.Count,
             CreatedAtStep = StepCount,
+            Sequence = _creationSequence++,
         };
         _unsteppedBodies++;
         _bodies.Add(body);

@@ -13,23 +13,48 @@ public sealed class JitterWorldRecycleTests
 {
     private const int c_GhostLayer = 3;
 
-    [Fact]
-    public void LevelsLoadedAndUnloaded_LeaveNoIslandsBehind()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LevelsLoadedAndUnloaded_LeaveNoIslandsBehind(bool nextBuiltInTheSameFrame)
     {
         using var scene = new PhysicsScene();
         long empty = RetainedIslandCapacity(new World());
-
+        long? played = null;
+        var level = BuildLevel(scene, out _);
         for (int cycle = 0; cycle < 6; cycle++)
         {
-            var level = BuildLevel(scene, out _);
             scene.Step(150);
 
-            // The measure sees the islands of a broken building, or it could not judge the unload.
-            Assert.True(RetainedIslandCapacity(scene.Physics.JitterWorld) > empty + 40, $"cycle {cycle}: no island sets found while the level plays");
+            // Each level holds the island sets of its own broken wall, never more.
+            long capacity = RetainedIslandCapacity(scene.Physics.JitterWorld);
+            Assert.True(capacity > empty + 40, $"cycle {cycle}: no island sets found while the level plays, the measure cannot judge");
+            played ??= capacity;
+            Assert.Equal(played.Value, capacity);
 
-            Unload(scene, level);
-            Assert.Equal(0, scene.Physics.BodyCount);
-            Assert.Equal(empty, RetainedIslandCapacity(scene.Physics.JitterWorld));
+            if (nextBuiltInTheSameFrame)
+            {
+                // As the game swaps levels: within a frame, the old one is destroyed (at the frame's end) and the next built.
+                var swapper = scene.Object("Swapper", Vector3.Zero).AddComponent<LevelSwapper>();
+                swapper.Swap = () =>
+                {
+                    foreach (var obj in level)
+                    {
+                        SceneObject.Destroy(obj);
+                    }
+
+                    level = BuildLevel(scene, out _);
+                };
+                scene.Step();
+                SceneObject.Destroy(swapper.SceneObject);
+            }
+            else
+            {
+                Unload(scene, level);
+                Assert.Equal(0, scene.Physics.BodyCount);
+                Assert.Equal(empty, RetainedIslandCapacity(scene.Physics.JitterWorld));
+                level = BuildLevel(scene, out _);
+            }
         }
     }
 
@@ -243,4 +268,15 @@ public sealed class JitterWorldRecycleTests
 
     private static bool ContainsReferences(Type type) =>
         !type.IsValueType || (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(type).Invoke(null, null)!;
+
+    private sealed class LevelSwapper : Behaviour
+    {
+        public Action? Swap { get; set; }
+
+        protected internal override void OnLateStep()
+        {
+            Swap?.Invoke();
+            Swap = null;
+        }
+    }
 }
