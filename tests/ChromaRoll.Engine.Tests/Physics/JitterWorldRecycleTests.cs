@@ -34,19 +34,7 @@ public sealed class JitterWorldRecycleTests
 
             if (nextBuiltInTheSameFrame)
             {
-                // As the game swaps levels: within a frame, the old one is destroyed (at the frame's end) and the next built.
-                var swapper = scene.Object("Swapper", Vector3.Zero).AddComponent<LevelSwapper>();
-                swapper.Swap = () =>
-                {
-                    foreach (var obj in level)
-                    {
-                        SceneObject.Destroy(obj);
-                    }
-
-                    level = BuildLevel(scene, out _);
-                };
-                scene.Step();
-                SceneObject.Destroy(swapper.SceneObject);
+                level = SwapLevel(scene, level, out _);
             }
             else
             {
@@ -58,11 +46,13 @@ public sealed class JitterWorldRecycleTests
         }
     }
 
-    [Fact]
-    public void LevelPlayedAgainAfterTheWorldEmptied_PlaysAsInAFreshWorld_WithTheSameSettings()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LevelPlayedAgain_PlaysAsInAFreshWorld_WithTheSameSettings(bool nextBuiltInTheSameFrame)
     {
-        var fresh = PlayOnce(new PhysicsScene(), times: 1);
-        var replayed = PlayOnce(new PhysicsScene(), times: 3);
+        var fresh = PlayOnce(new PhysicsScene(), times: 1, nextBuiltInTheSameFrame);
+        var replayed = PlayOnce(new PhysicsScene(), times: 3, nextBuiltInTheSameFrame);
 
         Assert.True(fresh.Breaks > 0, "the ball must break some joints, or the joints' callback goes unchecked");
         Assert.Equal(fresh.Breaks, replayed.Breaks);
@@ -120,7 +110,7 @@ public sealed class JitterWorldRecycleTests
     }
 
     /// <summary>Plays the level the given number of times in one world, with settings away from the defaults; returns the last play.</summary>
-    private static (float[] Poses, int Breaks) PlayOnce(PhysicsScene scene, int times)
+    private static (float[] Poses, int Breaks) PlayOnce(PhysicsScene scene, int times, bool nextBuiltInTheSameFrame)
     {
         using (scene)
         {
@@ -133,14 +123,29 @@ public sealed class JitterWorldRecycleTests
             world.CollisionMatrix.IgnoreLayerCollision(c_GhostLayer, 0);
 
             (float[], int) result = default;
+            int breaks = 0;
+            using var subscription = world.JointBroken.Subscribe(_ => breaks++);
+            List<SceneObject>? level = null;
             for (int play = 0; play < times; play++)
             {
-                int breaks = 0;
-                using var subscription = world.JointBroken.Subscribe(_ => breaks++);
-                var level = BuildLevel(scene, out var bodies);
+                List<Rigidbody> bodies;
+                if (level != null && nextBuiltInTheSameFrame)
+                {
+                    level = SwapLevel(scene, level, out bodies);
+                }
+                else
+                {
+                    if (level != null)
+                    {
+                        Unload(scene, level);
+                    }
+
+                    level = BuildLevel(scene, out bodies);
+                }
+
+                breaks = 0;
                 scene.Step(200);
                 result = (bodies.SelectMany(b => new[] { b.Position.X, b.Position.Y, b.Position.Z, b.Rotation.X, b.Rotation.W }).ToArray(), breaks);
-                Unload(scene, level);
             }
 
             Assert.Equal(new Vector3(0f, -12f, 0f), world.Gravity);
@@ -184,6 +189,28 @@ public sealed class JitterWorldRecycleTests
         objects.Add(ghost.SceneObject);
         objects.Add(ball.SceneObject);
         return objects;
+    }
+
+    /// <summary>As the game swaps levels: within one frame the old one is destroyed (at the frame's end) and the next built.</summary>
+    private static List<SceneObject> SwapLevel(PhysicsScene scene, List<SceneObject> old, out List<Rigidbody> bodies)
+    {
+        List<SceneObject>? level = null;
+        List<Rigidbody>? built = null;
+        var swapper = scene.Object("Swapper", Vector3.Zero).AddComponent<LevelSwapper>();
+        swapper.Swap = () =>
+        {
+            foreach (var obj in old)
+            {
+                SceneObject.Destroy(obj);
+            }
+
+            level = BuildLevel(scene, out built);
+        };
+        scene.Step();
+        SceneObject.DestroyImmediate(swapper.SceneObject);
+        Assert.NotNull(level);
+        bodies = built!;
+        return level;
     }
 
     private static void Unload(PhysicsScene scene, List<SceneObject> level)
