@@ -22,15 +22,17 @@ public sealed class JitterWorldRecycleTests
         long empty = RetainedIslandCapacity(new World());
         long? played = null;
         var level = BuildLevel(scene, out _);
-        for (int cycle = 0; cycle < 6; cycle++)
+        for (int cycle = 0; cycle < 8; cycle++)
         {
             scene.Step(150);
 
-            // Each level holds the island sets of its own broken wall, never more.
+            // Each level holds the island sets of its own broken wall, not those of the levels before (they
+            // add up to two or three times as much by the eighth). Which pooled island a merge reuses may
+            // vary, hence the margin.
             long capacity = RetainedIslandCapacity(scene.Physics.JitterWorld);
             Assert.True(capacity > empty + 40, $"cycle {cycle}: no island sets found while the level plays, the measure cannot judge");
             played ??= capacity;
-            Assert.Equal(played.Value, capacity);
+            Assert.InRange(capacity, 0, played.Value * 5 / 4);
 
             if (nextBuiltInTheSameFrame)
             {
