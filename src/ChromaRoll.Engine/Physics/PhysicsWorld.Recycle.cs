@@ -6,9 +6,17 @@ namespace ChromaRoll.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private const int c_RecycleAfterBodies = 2000;
     private bool _jitterWorldUsed;
+    private int _bodiesMadeInWorld;
     private int _unsteppedBodies;
     private long _creationSequence;
+
+    /// <summary>
+    /// Bodies made in one Jitter world before it is replaced at the next chance; some levels' worth. A
+    /// fresh world grows its pools again while the next building breaks (a few hundred bytes a step, measured).
+    /// </summary>
+    internal int RecycleAfterBodies { get; set; } = c_RecycleAfterBodies;
 
     /// <summary>
     /// Swaps the Jitter world for a fresh one with the same settings, once no body it has simulated is
@@ -16,11 +24,11 @@ public sealed partial class PhysicsWorld
     /// was destroyed. Jitter pools the islands a world has ever formed and never shrinks their body sets,
     /// and nothing trims that pool: over a thousand levels of broken buildings it grew by megabytes.
     /// Bodies that have not been simulated yet have no contacts and no island, so they move across
-    /// unchanged, and every level starts from the same empty state.
+    /// unchanged. Done once the world has made <see cref="RecycleAfterBodies"/> bodies, the pool stays small.
     /// </summary>
     private void RecycleJitterWorld()
     {
-        if (!_jitterWorldUsed || _inJitterStep || IsDisposed)
+        if (!_jitterWorldUsed || _bodiesMadeInWorld < RecycleAfterBodies || _inJitterStep || IsDisposed)
         {
             return;
         }
@@ -66,6 +74,7 @@ public sealed partial class PhysicsWorld
 
         welded.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
         var moving = _bodies.ToArray();
+        _bodiesMadeInWorld = moving.Length;
         Array.Sort(moving, static (a, b) => a.Sequence.CompareTo(b.Sequence));
         _world = fresh;
         int nextWeld = 0;

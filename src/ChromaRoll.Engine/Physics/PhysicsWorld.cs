@@ -393,6 +393,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Sequence = _creationSequence++,
         };
         _unsteppedBodies++;
+        _bodiesMadeInWorld++;
         _bodies.Add(body);
         _bodyByObject.Add(owner, body);
         var t = owner.Transform;

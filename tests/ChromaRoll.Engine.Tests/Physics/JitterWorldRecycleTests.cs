@@ -18,7 +18,7 @@ public sealed class JitterWorldRecycleTests
     [InlineData(true)]
     public void LevelsLoadedAndUnloaded_LeaveNoIslandsBehind(bool nextBuiltInTheSameFrame)
     {
-        using var scene = new PhysicsScene();
+        using var scene = EveryLevel();
         long empty = RetainedIslandCapacity(new World());
         long? played = null;
         var level = BuildLevel(scene, out _);
@@ -53,8 +53,8 @@ public sealed class JitterWorldRecycleTests
     [InlineData(true)]
     public void LevelPlayedAgain_PlaysAsInAFreshWorld_WithTheSameSettings(bool nextBuiltInTheSameFrame)
     {
-        var fresh = PlayOnce(new PhysicsScene(), times: 1, nextBuiltInTheSameFrame);
-        var replayed = PlayOnce(new PhysicsScene(), times: 3, nextBuiltInTheSameFrame);
+        var fresh = PlayOnce(EveryLevel(), times: 1, nextBuiltInTheSameFrame);
+        var replayed = PlayOnce(EveryLevel(), times: 3, nextBuiltInTheSameFrame);
 
         Assert.True(fresh.Breaks > 0, "the ball must break some joints, or the joints' callback goes unchecked");
         Assert.Equal(fresh.Breaks, replayed.Breaks);
@@ -68,7 +68,7 @@ public sealed class JitterWorldRecycleTests
     [Fact]
     public void WorldEmptied_LetsTheSpinningWorkersSleepAtOnce()
     {
-        using var scene = new PhysicsScene();
+        using var scene = EveryLevel();
         var world = scene.Physics;
         world.KeepWorkersAwake = true;
         world.MultiThreadedFromActiveBodies = 2;
@@ -89,7 +89,7 @@ public sealed class JitterWorldRecycleTests
     {
         // A pool deactivates its objects between levels and activates them in the next: their shapes were
         // made in the old world and hang on bodies of the new one.
-        using var scene = new PhysicsScene();
+        using var scene = EveryLevel();
         var ground = scene.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f)).SceneObject;
         var crate = scene.Body(scene.Box("Crate", new Vector3(0f, 2f, 0f), new Vector3(0.5f)));
         scene.Step(100);
@@ -109,6 +109,36 @@ public sealed class JitterWorldRecycleTests
         Assert.Equal(2, scene.Physics.BodyCount);
         Assert.InRange(crate.Position.Y, 0.2f, 0.3f);
         Assert.Equal(1f, crate.Position.X, 2);
+    }
+
+    [Fact]
+    public void WorldIsKeptForSomeLevels_AndReplacedOnceItHasMadeItsShareOfBodies()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.RecycleAfterBodies = 100;
+        var level = BuildLevel(scene, out _);
+        scene.Step(20);
+        var worlds = new List<World> { scene.Physics.JitterWorld };
+        for (int swap = 0; swap < 6; swap++)
+        {
+            level = SwapLevel(scene, level, out _);
+            scene.Step();
+            worlds.Add(scene.Physics.JitterWorld);
+        }
+
+        // 33 bodies a level: the third level made after a world's creation passes 100 and brings a fresh one.
+        Assert.Same(worlds[0], worlds[2]);
+        Assert.NotSame(worlds[2], worlds[3]);
+        Assert.Same(worlds[3], worlds[5]);
+        Assert.NotSame(worlds[5], worlds[6]);
+    }
+
+    /// <summary>A scene whose physics replaces its Jitter world at every chance.</summary>
+    private static PhysicsScene EveryLevel()
+    {
+        var scene = new PhysicsScene();
+        scene.Physics.RecycleAfterBodies = 0;
+        return scene;
     }
 
     /// <summary>Plays the level the given number of times in one world, with settings away from the defaults; returns the last play.</summary>
