@@ -28,7 +28,7 @@ namespace ChromaRoll.Engine.Physics;
 /// falling building and cost a millisecond, the broad-phase test runs a few hundred times. The solver
 /// runs in Jitter's deterministic mode, and results are reported in a fixed order, so the same inputs
 /// give the same outcome.</para>
-/// <para>Between levels the Jitter world is replaced by a fresh one with the same settings, so what Jitter
+/// <para>Every few levels, between two of them, the Jitter world is replaced by a fresh one with the same settings, so what Jitter
 /// pools does not pile up over a session (see <see cref="RecycleJitterWorld"/>).</para>
 /// <para>Main thread only. Per-step paths do not allocate.</para>
 /// </remarks>
