@@ -21,6 +21,9 @@ public sealed class FixedJoint : Behaviour
 
     internal WeldJoint? Joint { get; set; }
 
+    /// <summary>When the weld was made, in the order the world makes its bodies and welds.</summary>
+    internal long Sequence { get; set; }
+
     /// <summary>The other body; null welds to the world.</summary>
     public Rigidbody? ConnectedBody
     {

@@ -34,7 +34,13 @@ internal sealed class PhysicsBody
 
     internal Transform Transform { get; }
 
-    internal RigidBody Body { get; }
+    internal RigidBody Body { get; private set; }
+
+    /// <summary>The world's step count when the body was made: a body made since the last step has never been simulated.</summary>
+    internal long CreatedAtStep { get; set; }
+
+    /// <summary>Order of creation among the world's bodies.</summary>
+    internal long Sequence { get; set; }
 
     internal Rigidbody? Rigidbody { get; set; }
 
@@ -171,6 +177,20 @@ internal sealed class PhysicsBody
         {
             Body.BeginCollide -= _onBeginCollide;
         }
+    }
+
+    /// <summary>Moves the record onto a body of a fresh Jitter world, listening there as it did here.</summary>
+    internal void Rebind(RigidBody body)
+    {
+        if (_listening)
+        {
+            Body.BeginCollide -= _onBeginCollide;
+            body.BeginCollide += _onBeginCollide;
+        }
+
+        Body.Tag = null;
+        body.Tag = Filter;
+        Body = body;
     }
 
     private void OnBeginCollide(Arbiter arbiter) => World.RecordCollision(this, arbiter);

@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld
         var b2 = other?.Body ?? _world.NullBody;
         JVector anchor = other == null ? b1.Position : (b1.Position + b2.Position) * 0.5f;
         joint.Joint = new WeldJoint(_world, b1, b2, anchor);
+        joint.Sequence = _creationSequence++;
         return true;
     }
 

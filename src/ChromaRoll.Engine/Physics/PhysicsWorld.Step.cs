@@ -50,6 +50,11 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        if (_jitterWorldUsed && _unsteppedBodies == _bodies.Count)
+        {
+            RecycleJitterWorld();
+        }
+
         var profile = _runtime.Profile;
         ProcessActivationQueue();
         CreatePendingJoints();
@@ -78,6 +83,8 @@ public sealed partial class PhysicsWorld
 
         _events.Sort(0, collisions, s_collisionOrder);
         StepCount++;
+        _jitterWorldUsed |= _bodies.Count > 0;
+        _unsteppedBodies = 0;
         _activationsThisStep = 0;
         CollectPoses();
         profile.Mark(ProfilePhase.PhysicsPoses);

@@ -28,12 +28,14 @@ namespace ChromaRoll.Engine.Physics;
 /// falling building and cost a millisecond, the broad-phase test runs a few hundred times. The solver
 /// runs in Jitter's deterministic mode, and results are reported in a fixed order, so the same inputs
 /// give the same outcome.</para>
+/// <para>Every few levels, between two of them, the Jitter world is replaced by a fresh one with the same settings, so what Jitter
+/// pools does not pile up over a session (see <see cref="RecycleJitterWorld"/>).</para>
 /// <para>Main thread only. Per-step paths do not allocate.</para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly EngineRuntime _runtime;
-    private readonly World _world;
+    private World _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Dictionary<SceneObject, PhysicsBody> _bodyByObject = new();
     private readonly List<Collider> _triggers = new();
@@ -65,7 +67,11 @@ public sealed partial class PhysicsWorld : IDisposable
         _dampingStep = runtime.Clock.FixedDeltaTime;
     }
 
-    /// <summary>The Jitter2 world underneath, for measurements and what this layer does not cover.</summary>
+    /// <summary>
+    /// The Jitter2 world underneath, for measurements and what this layer does not cover. It is replaced
+    /// by a fresh one, configured the same, whenever the last body leaves (see <see cref="RecycleJitterWorld"/>):
+    /// read it again rather than keep it, and hang nothing on its events.
+    /// </summary>
     public World JitterWorld
     {
         get
@@ -383,7 +389,11 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Layer = CheckedLayer(owner),
             Index = _bodies.Count,
+            CreatedAtStep = StepCount,
+            Sequence = _creationSequence++,
         };
+        _unsteppedBodies++;
+        _bodiesMadeInWorld++;
         _bodies.Add(body);
         _bodyByObject.Add(owner, body);
         var t = owner.Transform;
@@ -421,6 +431,16 @@ public sealed partial class PhysicsWorld : IDisposable
         _bodies.RemoveAt(last);
         body.Index = -1;
         _bodyByObject.Remove(body.Owner);
+        if (body.CreatedAtStep == StepCount)
+        {
+            _unsteppedBodies--;
+        }
+
+        if (_bodies.Count == 0)
+        {
+            RecycleJitterWorld();
+        }
+
         return true;
     }
 
