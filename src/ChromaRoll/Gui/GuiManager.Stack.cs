@@ -81,6 +81,8 @@ public partial class GuiManager
 
     public T? TryGetOrCreate<T>(DisplayMode mode) where T : GuiControllerBase => TryGetOrCreate<T>(mode, null);
 
+    public void Preload<T>() where T : GuiControllerBase => PreloadOnce(typeof(T));
+
     public T? TryGetOrCreate<T>(DisplayMode mode, Action<T>? initMethod) where T : GuiControllerBase =>
         TryGet<T>() ?? Show<T>(mode, initMethod);
 

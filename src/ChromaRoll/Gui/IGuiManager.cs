@@ -46,6 +46,9 @@ public interface IGuiManager
 
     T? TryGetOrCreate<T>(DisplayMode mode) where T : GuiControllerBase;
 
+    /// <summary>Creates a free instance of <typeparamref name="T"/> ahead of its first show, so that show costs no construction.</summary>
+    void Preload<T>() where T : GuiControllerBase;
+
     T? TryGetOrCreate<T>(DisplayMode mode, Action<T>? initMethod) where T : GuiControllerBase;
 
     /// <summary>The lowest stacked controller whose class is, derives from or implements <paramref name="typeToGet"/>.</summary>

@@ -41,7 +41,13 @@ public sealed class GuiGameScreens<TLobby, TTopPanel, TGame, TWin, TFail, TCheat
     /// <summary>The top panel, once shown.</summary>
     public TTopPanel? TopPanel => _topPanel;
 
-    public void ShowLobby(Action? onInit) => Gui()?.Show<TLobby>(DisplayMode.Screen, onInit == null ? null : _ => onInit());
+    // The in-game screen is built while the lobby waits, so pressing play does not pay for it.
+    public void ShowLobby(Action? onInit)
+    {
+        var gui = Gui();
+        gui?.Show<TLobby>(DisplayMode.Screen, onInit == null ? null : _ => onInit());
+        gui?.Preload<TGame>();
+    }
 
     public void ShowTopPanel() => _topPanel = Gui()?.Show<TTopPanel>(DisplayMode.Persistent);
 

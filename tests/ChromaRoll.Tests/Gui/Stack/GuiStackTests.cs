@@ -250,6 +250,24 @@ public sealed class GuiStackTests : IDisposable
     }
 
     [Fact]
+    public void Preload_LeavesOneFreeInstanceAndStacksNothing_AndTheFirstShowTakesItAndInitsItOnce()
+    {
+        Assert.True(_rig.Pool.TryGetTemplate(GuiFactory.TemplateNameOf(typeof(GameView).FullName!), out var template));
+        _rig.Events.Clear();
+
+        Gui.Preload<GameView>();
+        Gui.Preload<GameView>();
+        Assert.Equal(1, _rig.Pool.FreeCount(template));
+        Assert.Empty(_rig.Events);
+        Assert.Empty(Gui.GetAll<GameView>());
+
+        var shown = Gui.Show<GameView>(DisplayMode.Screen);
+        Assert.Equal(0, _rig.Pool.FreeCount(template));
+        Assert.Equal(1, shown!.InitCount);
+        Assert.Equal([shown], Gui.GetStack(DisplayMode.Screen));
+    }
+
+    [Fact]
     public void WaitingTryGet_CallsBackOnTheFrameTheControllerIsStacked_AndItsHandleStopsAWaitThatWouldNeverEnd()
     {
         var found = new List<LobbyView>();
