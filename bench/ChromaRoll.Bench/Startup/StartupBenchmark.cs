@@ -23,29 +23,9 @@ public static class StartupBenchmark
 
     public static int Run(string[] args)
     {
-        int runs = 9;
-        string? exe = null;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        if (StartupOptions.TryParse(args, 9, out int runs, out string exe) is { } exitCode)
         {
-            switch (args[i])
-            {
-                case "--runs":
-                    runs = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
-                    break;
-                case "--exe":
-                    exe = Path.GetFullPath(args[i + 1]);
-                    break;
-                default:
-                    Console.Error.WriteLine($"Unknown option {args[i]}; use --runs N or --exe PATH.");
-                    return 2;
-            }
-        }
-
-        exe ??= DefaultExecutable();
-        if (exe == null || !File.Exists(exe))
-        {
-            Console.Error.WriteLine($"No game executable at {exe ?? "(no repository found)"}; build it with 'dotnet build src/ChromaRoll.Desktop -c Release'.");
-            return 1;
+            return exitCode;
         }
 
         // The empty program is this benchmark's own executable host, as the game's is.
