@@ -1,4 +1,3 @@
-using System.Globalization;
 using ChromaRoll.Desktop.Host;
 using ChromaRoll.Desktop.TestScenes;
 using ChromaRoll.Managers.Config;
@@ -35,21 +34,6 @@ public sealed class ResultScreensWindowTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    private PngImage Run(string scene, int width, int height)
-    {
-        string shot = Path.Combine(_dir, $"{scene}-{width}x{height}.png");
-        var args = new List<string> { "--test-scene", scene, "--frames", "1200", "--screenshot", shot, "--prefs", Path.Combine(_dir, $"{scene}.json"), "--seed", "7", "--size", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}") };
-        var result = DesktopProcess.Run(args, new Dictionary<string, string>
-        {
-            ["XDG_STATE_HOME"] = Path.Combine(_dir, "state"),
-            ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config"),
-        });
-
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
-        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
-        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
-        var image = PngImage.Load(shot);
-        Assert.Equal((width, height), (image.Width, image.Height));
-        return image;
-    }
+    private PngImage Run(string scene, int width, int height) =>
+        TestSceneCapture.Run(_dir, scene, 1200, width, height, $"{scene}.json");
 }
