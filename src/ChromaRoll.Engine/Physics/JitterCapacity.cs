@@ -150,7 +150,8 @@ internal static class JitterCapacity
 
         // Islands are looked up by body handle, every body of the world, while they are sorted.
         HandleToIsland(world).EnsureCapacity(world.RigidBodies.Count + bodies + pairs);
-        IslandsToDeactivate(world).EnsureCapacity(bodies);
+        // Each island may be queued twice in a step as it falls asleep (measured: a settled heap of 600 needed 1,202).
+        IslandsToDeactivate(world).EnsureCapacity(2 * islands);
 
         // The few fast bodies swept each step (the ball) and what they meet.
         CcdBodies(world).EnsureCapacity(c_SweptRoom);
