@@ -41,12 +41,15 @@ public sealed class GuiGameScreens<TLobby, TTopPanel, TGame, TWin, TFail, TCheat
     /// <summary>The top panel, once shown.</summary>
     public TTopPanel? TopPanel => _topPanel;
 
-    // The in-game screen is built while the lobby waits, so pressing play does not pay for it.
+    // The in-game and result screens are built while the lobby waits, so neither pressing play nor the
+    // level's end pays for them (the first win screen took about 5 ms in the window).
     public void ShowLobby(Action? onInit)
     {
         var gui = Gui();
         gui?.Show<TLobby>(DisplayMode.Screen, onInit == null ? null : _ => onInit());
         gui?.Preload<TGame>();
+        gui?.Preload<TWin>();
+        gui?.Preload<TFail>();
     }
 
     public void ShowTopPanel() => _topPanel = Gui()?.Show<TTopPanel>(DisplayMode.Persistent);

@@ -21,6 +21,14 @@ public sealed class MGameGuiTests
         rig.FinishLoadingQueue();
         Assert.Equal(["FlowLobby", "FlowTopPanel", "FlowCheats"], Stack(gui));
         Assert.Equal(1, FlowScreens.CheatInits);
+
+        // The screens that follow the lobby wait built in the pool, so play and the level's end make none.
+        var pool = rig.Scope.Runtime.Pools[GuiFactory.c_PoolName];
+        foreach (var later in new[] { typeof(FlowGame), typeof(FlowWin), typeof(FlowFail) })
+        {
+            Assert.True(pool.TryGetTemplate(GuiFactory.TemplateNameOf(later.FullName!), out var template), later.Name);
+            Assert.Equal(1, pool.FreeCount(template));
+        }
         Assert.False(screens.TopPanel!.LevelText);
         rig.Scope.Step(60);
         Assert.Equal(0f, fade.Alpha);
