@@ -4,7 +4,9 @@ using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gui.Screens.Art;
 using ChromaRoll.Gui.Screens.Cheats;
+using ChromaRoll.Gui.Screens.Templates;
 
 namespace ChromaRoll.Gui.Screens.Developer;
 
@@ -13,13 +15,20 @@ public static class DeveloperTemplates
 {
     public const float c_FontSize = 46f;
 
+    private const float c_CheatButtonFontSize = 40f;
+
+    /// <summary>The cheats button, laid out in the top panel's band: under its settings button, above the lobby's title.</summary>
+    public static readonly Vector2 CheatButtonSize = new(170f, 70f);
+
+    public static readonly Vector2 CheatButtonPosition = new(-30f, -160f);
+
     public static Template CheatsScreen { get; } = new(nameof(Cheats.CheatsScreen), root =>
     {
-        root.AddComponent<RectTransform>();
-        root.AddComponent<CanvasGroup>();
-        var rect = CheatUi.Rect("CheatButton", root.Transform, Vector2.One, Vector2.One, new Vector2(-250f, -250f), new Vector2(-30f, -130f));
+        var safe = ScreenKit.SafeArea(ScreenKit.Root(root));
+        var band = ScreenKit.Band(safe, "Top", ScreenKit.Top, TopPanelTemplate.BandSize);
+        var rect = ScreenKit.Rect(band, "CheatButton", ScreenKit.TopRight, CheatButtonSize, CheatButtonPosition);
         var button = CheatUi.Button(rect, new Color(0.196f, 0.804f, 0.196f, 1f), out _);
-        CheatUi.Label(rect, "ЧИТЫ", c_FontSize, Color.White);
+        CheatUi.Label(rect, "ЧИТЫ", c_CheatButtonFontSize, Color.White);
         var screen = root.AddComponent<Cheats.CheatsScreen>();
         screen.Button = button;
         screen.CheatMenuTemplate = CheatMenuTemplate.Menu;
