@@ -1,5 +1,9 @@
+using ChromaRoll.Application;
 using ChromaRoll.Content.Levels;
 using ChromaRoll.Gameplay.Autoplay;
+using ChromaRoll.Graphics;
+using ChromaRoll.Gui;
+using ChromaRoll.Managers;
 using R3;
 
 namespace ChromaRoll.Tests.Managers.Game;
@@ -62,7 +66,14 @@ public sealed class GameManagerSessionTests : IDisposable
             Assert.Empty(session.Errors);
         }
 
-        // The player data lives in the file the session was given: a new session goes on from there.
+        // Nothing stays registered, so what the next session reads comes from the file it was given.
+        Assert.Null(App.Common.Resolve<CData>());
+        Assert.Null(App.Common.Resolve<CGame>());
+        Assert.Null(App.Common.Resolve<CRateUs>());
+        Assert.Null(App.Common.Resolve<CCollection>());
+        Assert.Null(Modules.All.Resolve<CGUI>());
+        Assert.Null(Modules.All.Resolve<CQM>());
+        Assert.True(File.Exists(prefs));
         using var again = LevelSession.WithGameManager(config, catalog, prefs);
         Assert.Equal(2, again.Game.LvlNum.Value);
         Assert.Equal(2, again.Data.CurrentLevelNumber.Value);
