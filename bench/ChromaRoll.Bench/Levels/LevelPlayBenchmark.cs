@@ -14,7 +14,8 @@ namespace ChromaRoll.Bench.Levels;
 /// the figure Jitter2's own steps alone would allow, the cost of a step in the destruction stage
 /// (from the stage's start until a second after the ball has struck the building; the level is
 /// played on to its result), and the managed bytes the main thread allocated per step on the track
-/// and in the destruction stage after its first second. Then where the time of a step goes, phase by
+/// and in the destruction stage from a second after the impact on (the building's first second of
+/// breaking, islands of chunks forming in Jitter2, is left out like the track's first second). Then where the time of a step goes, phase by
 /// phase, on the track and in the destruction stage.
 /// </summary>
 /// <remarks>
@@ -28,7 +29,7 @@ public static class LevelPlayBenchmark
     private const int c_MaxFrames = 60 * 50;
     private const int c_AfterImpactFrames = 50;
 
-    /// <summary>Frames after the load and after the destruction stage starts that are left out of the allocation figures.</summary>
+    /// <summary>Frames after the load and after the ball strikes the building that are left out of the allocation figures.</summary>
     private const int c_SettleFrames = 50;
 
     private static readonly ProfilePhase[] s_phases = Enum.GetValues<ProfilePhase>();
@@ -110,7 +111,7 @@ public static class LevelPlayBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Session set-up (physics warm-up included) {setUpMs:0} ms. First building break of the process ({catalog.FileNames[0]}): worst step {first.WorstStepMs:0.00} ms, mean {first.MeanStepMs:0.00} ms."));
         Console.WriteLine("Times real time: game time / wall time of the whole play. Jitter alone: game time / the time of Jitter2's World.Step calls in it.");
-        Console.WriteLine("Bytes a step: managed bytes the main thread allocated per step, on the track after the first second and in the destruction stage after its first second.");
+        Console.WriteLine("Bytes a step: managed bytes the main thread allocated per step, on the track after the first second and in the destruction stage from a second after the ball strikes the building.");
         Console.WriteLine();
         Console.WriteLine("| Level | Result | Game time | Wall time | × real time | Jitter alone | Destruction steps | Mean step | Worst step | Chunks | Loose | Bytes a step, track | Bytes a step, destruction |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
@@ -133,7 +134,7 @@ public static class LevelPlayBenchmark
 
         Console.WriteLine();
         Console.WriteLine($"Where a step's time goes, µs per step, all levels and rounds: track {track.Steps} steps (scale and speed stages), destruction {destruction.Steps} steps (to the level's result).");
-        Console.WriteLine("Bytes: allocated per step, each stage after its first second, as in the table above.");
+        Console.WriteLine("Bytes: allocated per step, after the track's first second and from a second after the impact, as in the table above.");
         Console.WriteLine("| Phase | Track µs | Destruction µs | Track bytes | Destruction bytes |");
         Console.WriteLine("|---|---|---|---|---|");
         foreach (var phase in s_phases)
@@ -157,7 +158,7 @@ public static class LevelPlayBenchmark
             Console.WriteLine();
             sampler.Report("track", "Track after its first second, the runtime's allocation sampling");
             Console.WriteLine();
-            sampler.Report("destruction", "Destruction stage after its first second, the runtime's allocation sampling");
+            sampler.Report("destruction", "Destruction stage from a second after the impact, the runtime's allocation sampling");
             sampler.Dispose();
         }
     }
@@ -175,13 +176,13 @@ public static class LevelPlayBenchmark
         long destructionTicks = 0;
         long worst = 0;
         int afterImpact = -1;
-        int destructionFrames = 0;
         long trackBytes = 0;
         int trackSteps = 0;
         long destructionBytes = 0;
         int destructionBytesSteps = 0;
         bool inDestruction = false;
         var settledBytes = new long[s_phases.Length];
+        long destructionSettledAt = -1;
         var ball = session.Ball;
         long start = Stopwatch.GetTimestamp();
         while (frames < c_MaxFrames && (afterImpact < c_AfterImpactFrames || session.Result == null))
@@ -201,18 +202,12 @@ public static class LevelPlayBenchmark
                     inDestruction = true;
                     sampler?.EndWindow();
                     jitterBefore += profile.Microseconds(ProfilePhase.PhysicsJitter);
-                    totals?.Track.Add(profile, settledBytes);
+                    totals?.Track.Add(profile, settledBytes, c_SettleFrames);
                     profile.Reset();
                 }
 
                 totals?.Destruction.AddJitter(jitterTimings);
-                if (++destructionFrames == c_SettleFrames)
-                {
-                    Snapshot(profile, settledBytes);
-                    sampler?.BeginWindow("destruction");
-                }
-
-                if (destructionFrames > c_SettleFrames)
+                if (afterImpact > c_SettleFrames)
                 {
                     destructionBytes += allocated;
                     destructionBytesSteps++;
@@ -228,6 +223,13 @@ public static class LevelPlayBenchmark
                 if (afterImpact >= 0 || !ball.Model!.SceneObject.ActiveSelf)
                 {
                     afterImpact++;
+                }
+
+                if (afterImpact == c_SettleFrames)
+                {
+                    Snapshot(profile, settledBytes);
+                    destructionSettledAt = profile.Frames;
+                    sampler?.BeginWindow("destruction");
                 }
             }
             else
@@ -257,7 +259,7 @@ public static class LevelPlayBenchmark
         sampler?.EndWindow();
 
         double jitterSeconds = (jitterBefore + profile.Microseconds(ProfilePhase.PhysicsJitter)) / 1e6;
-        totals?.Destruction.Add(profile, settledBytes);
+        totals?.Destruction.Add(profile, settledBytes, destructionSettledAt);
         profile.Enabled = false;
         int loose = 0;
         foreach (var chunk in session.Chunks)
@@ -294,8 +296,11 @@ public static class LevelPlayBenchmark
 
         public long SettledSteps { get; private set; }
 
-        /// <summary>Adds a stage's profile; the bytes counted are those after <paramref name="settled"/>, the profile's bytes at the end of the stage's first second.</summary>
-        public void Add(FrameProfile profile, long[] settled)
+        /// <summary>
+        /// Adds a stage's profile; the bytes counted are those after <paramref name="settled"/>, the
+        /// profile's bytes at its frame <paramref name="settledAt"/> (none when it never settled: -1).
+        /// </summary>
+        public void Add(FrameProfile profile, long[] settled, long settledAt)
         {
             foreach (var phase in s_phases)
             {
@@ -305,7 +310,7 @@ public static class LevelPlayBenchmark
             }
 
             Steps += profile.Frames;
-            SettledSteps += Math.Max(0, profile.Frames - c_SettleFrames);
+            SettledSteps += settledAt < 0 ? 0 : Math.Max(0, profile.Frames - settledAt);
         }
 
         public void AddJitter(ReadOnlySpan<double> milliseconds)

@@ -10,6 +10,9 @@ namespace ChromaRoll.Bench.Physics;
 /// <summary>The building through the engine's physics layer: scene objects, colliders and rigid bodies.</summary>
 internal sealed class LayerScene : IDisposable
 {
+    private const int c_ChunkContactRoom = 32;
+    private const int c_PairsPerChunk = 4;
+
     private readonly HeadlessHost _host;
     private readonly List<Rigidbody> _chunks = new();
     private readonly Dictionary<Rigidbody, int> _chunkIndex = new();
@@ -29,7 +32,12 @@ internal sealed class LayerScene : IDisposable
 
         var ground = new SceneObject(runtime, "Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        var groundCollider = ground.AddComponent<BoxCollider>();
+        groundCollider.Size = new Vector3(100f, 1f, 100f);
+
+        // Room made as the game's levels make it while loading: chunks in a heap, all on the ground.
+        groundCollider.ReserveContacts(Building.ChunkCount + 1);
+        world.Reserve(Building.ChunkCount + 1, Building.ChunkCount * c_PairsPerChunk);
 
         var sliced = new SceneObject(runtime, "SlicedBuilding");
         for (int i = 0; i < Building.ChunkCount; i++)
@@ -39,7 +47,9 @@ internal sealed class LayerScene : IDisposable
                 Layer = frozen ? PhysicsLayers.FrozenChunk : PhysicsLayers.ReleasedChunk,
             };
             chunk.Transform.Position = Building.ChunkPosition(i);
-            chunk.AddComponent<BoxCollider>().Size = new Vector3(Building.ChunkSize);
+            var box = chunk.AddComponent<BoxCollider>();
+            box.Size = new Vector3(Building.ChunkSize);
+            box.ReserveContacts(c_ChunkContactRoom);
             var body = chunk.AddComponent<Rigidbody>();
             if (frozen)
             {

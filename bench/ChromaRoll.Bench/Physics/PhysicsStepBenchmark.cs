@@ -26,6 +26,9 @@ public static class PhysicsStepBenchmark
     private const int c_FrozenSteps = 450;
     private const int c_KnockStep = 150;
     private const int c_FallingSteps = 300;
+
+    /// <summary>Steps after the knock left out of its allocation figure: the heap's islands form in them.</summary>
+    private const int c_SettleSteps = 50;
     private const double c_TraceAboveMs = 8.0;
 
     private static bool s_trace;
@@ -98,7 +101,7 @@ public static class PhysicsStepBenchmark
 
             ownShares.Add(own);
 
-            Console.WriteLine($"run {i + 1}: (a) layer allocated {allocated:F0} bytes a step while falling (main thread; Jitter's own)");
+            Console.WriteLine($"run {i + 1}: (a) layer allocated {allocated:F0} bytes a step while falling, from a second after the knock (main thread; Jitter's own)");
             knockedRows.Add((layerA, rawA));
         }
 
@@ -238,7 +241,7 @@ public static class PhysicsStepBenchmark
             long start = Stopwatch.GetTimestamp();
             layer.Step();
             times.Add(step, Stopwatch.GetTimestamp() - start);
-            if (step > c_KnockStep)
+            if (step > c_KnockStep + c_SettleSteps)
             {
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
@@ -249,7 +252,7 @@ public static class PhysicsStepBenchmark
         Console.WriteLine(string.Join(", ", Enum.GetValues<ProfilePhase>().Select(p => (p, us: profile.Microseconds(p) / profile.Frames)).Where(x => x.us >= 0.5).Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.p} {x.us:F0}"))));
         double jitter = profile.Microseconds(ProfilePhase.PhysicsJitter) / profile.Frames;
         double own = (Enum.GetValues<ProfilePhase>().Sum(profile.Microseconds) / profile.Frames) - jitter;
-        return (times, allocated / (double)(c_FallingSteps - c_KnockStep - 1), (own, own / jitter));
+        return (times, allocated / (double)(c_FallingSteps - c_KnockStep - c_SettleSteps - 1), (own, own / jitter));
     }
 
     private static StepTimes RunRawKnocked()

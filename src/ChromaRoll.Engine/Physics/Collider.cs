@@ -110,6 +110,26 @@ public abstract class Collider : Behaviour
         Overlaps.EnsureCapacity(count);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> bodies touching this collider's body at once, while the
+    /// level loads, so that a pile forming around it in play does not grow the simulation's records of
+    /// its contacts. Kept for the body's lifetime, also when the collider is enabled later.
+    /// </summary>
+    public void ReserveContacts(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (count <= ContactRoom)
+        {
+            return;
+        }
+
+        ContactRoom = count;
+        Body?.ReserveContacts(count);
+    }
+
+    /// <summary>The room asked for by <see cref="ReserveContacts"/>.</summary>
+    internal int ContactRoom { get; private set; }
+
     /// <summary>Another collider started to touch this trigger, or this collider entered a trigger.</summary>
     public Observable<Collider> OnTriggerEnter => _contacts.TriggerEnter;
 

@@ -180,6 +180,18 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Moves the record onto a body of a fresh Jitter world, listening there as it did here.</summary>
+    /// <summary>The contact room made on the Jitter body so far (see <see cref="Collider.ReserveContacts"/>).</summary>
+    internal int ContactRoom { get; private set; }
+
+    internal void ReserveContacts(int count)
+    {
+        if (count > ContactRoom)
+        {
+            ContactRoom = count;
+            JitterCapacity.ReserveContacts(Body, count);
+        }
+    }
+
     internal void Rebind(RigidBody body)
     {
         if (_listening)
@@ -191,6 +203,10 @@ internal sealed class PhysicsBody
         Body.Tag = null;
         body.Tag = Filter;
         Body = body;
+        if (ContactRoom > 0)
+        {
+            JitterCapacity.ReserveContacts(body, ContactRoom);
+        }
     }
 
     private void OnBeginCollide(Arbiter arbiter) => World.RecordCollision(this, arbiter);

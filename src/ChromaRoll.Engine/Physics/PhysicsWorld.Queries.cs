@@ -15,7 +15,8 @@ public sealed partial class PhysicsWorld
         return byTrigger != 0 ? byTrigger : CompareByShape(a.Other, b.Other);
     };
 
-    private static readonly CollisionOrder s_collisionOrder = new();
+    // A span sorted by a comparison made once: sorting a list range by an IComparer makes a delegate each time.
+    private static readonly Comparison<PhysicsEvent> s_collisionOrder = CompareCollisions;
 
     private DynamicTree.RayCastFilterPre? _rayPre;
     private DynamicTree.SweepCastFilterPre? _sweepPre;
@@ -232,12 +233,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Collision notifications by the shapes of both sides.</summary>
-    private sealed class CollisionOrder : IComparer<PhysicsEvent>
+    private static int CompareCollisions(PhysicsEvent a, PhysicsEvent b)
     {
-        public int Compare(PhysicsEvent a, PhysicsEvent b)
-        {
-            int bySelf = CompareByShape(a.Self!, b.Self!);
-            return bySelf != 0 ? bySelf : CompareByShape(a.Other!, b.Other!);
-        }
+        int bySelf = CompareByShape(a.Self!, b.Self!);
+        return bySelf != 0 ? bySelf : CompareByShape(a.Other!, b.Other!);
     }
 }

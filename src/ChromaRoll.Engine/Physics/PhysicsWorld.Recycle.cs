@@ -56,6 +56,11 @@ public sealed partial class PhysicsWorld
         }
 
         fresh.BroadPhaseFilter = old.BroadPhaseFilter;
+        if (_reservedPairs > 0 || _reservedBodies > 0)
+        {
+            JitterCapacity.ReserveWorld(fresh, _reservedBodies, _reservedPairs, c_IslandRoom);
+        }
+
         old.PostStep -= OnPostStep;
         fresh.PostStep += OnPostStep;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using ChromaRoll.Engine.Diagnostics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -81,7 +82,7 @@ public sealed partial class PhysicsWorld
             collisions++;
         }
 
-        _events.Sort(0, collisions, s_collisionOrder);
+        CollectionsMarshal.AsSpan(_events)[..collisions].Sort(s_collisionOrder);
         StepCount++;
         _jitterWorldUsed |= _bodies.Count > 0;
         _unsteppedBodies = 0;

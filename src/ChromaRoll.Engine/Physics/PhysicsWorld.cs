@@ -52,6 +52,17 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _inJitterStep;
     private int _multiThreadedFromBodies = 64;
     private int _multiThreadedFromPairs = 512;
+    private int _reservedBodies;
+    private int _reservedPairs;
+
+    /// <summary>
+    /// Contacts every body has room for from the start: a road segment meets the ball and a tree
+    /// piece or two, and a first contact in play would otherwise make the record then.
+    /// </summary>
+    private const int c_ContactRoom = 4;
+
+    /// <summary>Members each pooled island has room for (see <see cref="Reserve"/>): a few dozen chunks lie in one heap.</summary>
+    private const int c_IslandRoom = 32;
 
     internal PhysicsWorld(EngineRuntime runtime)
     {
@@ -92,6 +103,37 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             ThrowIfDisposed();
             _world.Gravity = value;
+        }
+    }
+
+    /// <summary>
+    /// Makes room in the simulation, while a level loads, for <paramref name="bodies"/> bodies moving
+    /// apart and <paramref name="pairs"/> pairs of bodies touching at once, so that a building breaking
+    /// into a pile does not grow the simulation's tables step after step. Kept for the rest of the
+    /// session, through the world being replaced; a larger request grows it.
+    /// </summary>
+    public void Reserve(int bodies, int pairs)
+    {
+        ThrowIfDisposed();
+        ArgumentOutOfRangeException.ThrowIfNegative(bodies);
+        ArgumentOutOfRangeException.ThrowIfNegative(pairs);
+        if (bodies <= _reservedBodies && pairs <= _reservedPairs)
+        {
+            return;
+        }
+
+        _reservedBodies = Math.Max(_reservedBodies, bodies);
+        _reservedPairs = Math.Max(_reservedPairs, pairs);
+        JitterCapacity.ReserveWorld(_world, _reservedBodies, _reservedPairs, c_IslandRoom);
+
+        // This layer's own per-step records of the bodies that moved.
+        int moving = _bodies.Count + _reservedBodies;
+        _moved.EnsureCapacity(moving);
+        _movedBefore.EnsureCapacity(moving);
+        _activationQueue.EnsureCapacity(_reservedBodies);
+        if (_poseReads.Length < moving)
+        {
+            Array.Resize(ref _poseReads, moving);
         }
     }
 
@@ -272,6 +314,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         RebuildShapes(body);
         body.UpdateCollisionListening();
+        body.ReserveContacts(collider.ContactRoom);
     }
 
     internal void RemoveCollider(Collider collider)
@@ -402,6 +445,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.TransformVersion = t.Version;
         body.StartPosition = body.EndPosition = jitterBody.Position;
         body.StartOrientation = body.EndOrientation = jitterBody.Orientation;
+        body.ReserveContacts(c_ContactRoom);
         return body;
     }
 

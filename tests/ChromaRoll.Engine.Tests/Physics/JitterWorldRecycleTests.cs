@@ -133,6 +133,22 @@ public sealed class JitterWorldRecycleTests
         Assert.NotSame(worlds[5], worlds[6]);
     }
 
+    [Fact]
+    public void ContactRoom_ComesAlong_WhenTheBodiesMoveToAFreshWorld()
+    {
+        using var scene = EveryLevel();
+        var level = BuildLevel(scene, out _);
+        scene.Step(20);
+        level = SwapLevel(scene, level, out _);
+        var ground = level[0].GetComponent<BoxCollider>()!;
+        ground.ReserveContacts(40);
+        var used = scene.Physics.JitterWorld;
+        scene.Step();
+
+        Assert.NotSame(used, scene.Physics.JitterWorld);
+        Assert.True(JitterCapacity.ContactCapacity(ground.Body!.Body) >= 40);
+    }
+
     /// <summary>A scene whose physics replaces its Jitter world at every chance.</summary>
     private static PhysicsScene EveryLevel()
     {

@@ -14,6 +14,12 @@ public static partial class LevelParts
     private const float c_TreePieceMass = 0.2f;
     private const float c_ChunkDensity = 0.15f;
 
+    /// <summary>A thrown tree piece lands among the others on the road.</summary>
+    private const int c_TreePieceContactRoom = 8;
+
+    /// <summary>A chunk in the pile of a broken building touches up to a few dozen others at once (measured).</summary>
+    private const int c_ChunkContactRoom = 32;
+
     /// <summary>
     /// A tree standing at <paramref name="position"/>: a trigger on layer "Obstacle" that shrinks the
     /// ball by <paramref name="shrink"/>, a solid model, and <paramref name="pieces"/> hidden pieces
@@ -57,7 +63,7 @@ public static partial class LevelParts
             var body = piece.AddComponent<Rigidbody>();
             body.IsKinematic = true;
             body.Mass = c_TreePieceMass;
-            piece.AddComponent<BoxCollider>();
+            piece.AddComponent<BoxCollider>().ReserveContacts(c_TreePieceContactRoom);
             tree.Chunks.Add(body);
         }
 
@@ -98,7 +104,9 @@ public static partial class LevelParts
             body.UseGravity = false;
             body.Constraints = RigidbodyConstraints.FreezeAll;
             body.Mass = MathF.Max(0.02f, geometry.Volume * c_ChunkDensity);
-            chunkObject.AddComponent<ConvexHullCollider>().Hull = pieces.Hulls[i];
+            var hull = chunkObject.AddComponent<ConvexHullCollider>();
+            hull.Hull = pieces.Hulls[i];
+            hull.ReserveContacts(c_ChunkContactRoom);
             var chunk = chunkObject.AddComponent<CPhysicsChunk>();
             chunk.Body = body;
             chunk.Renderer = renderer;

@@ -26,6 +26,15 @@ public sealed class LevelBuilder
     /// <summary>The end area lies this far below the end of the track, so a fast ball flies onto it.</summary>
     public const float c_EndAreaDrop = 0.6f;
 
+    /// <summary>Contacts the ball has room for besides the chunks: the road, kerbs, tree pieces.</summary>
+    private const int c_BallContactRoom = 16;
+
+    /// <summary>Touching pairs a broken building's pile holds at most, per chunk (measured).</summary>
+    private const int c_PairsPerChunk = 4;
+
+    /// <summary>Bodies besides the chunks that move on their own in the end area: the ball, tree pieces.</summary>
+    private const int c_LooseBodiesBesideChunks = 64;
+
     /// <summary>The ground seen far below the track; nothing stands on it.</summary>
     public const float c_GroundDepth = 14f;
 
@@ -162,7 +171,10 @@ public sealed class LevelBuilder
 
         LevelParts.StageTrigger(parent, spline, level.SpeedStageAt, width, GameStage.Speed);
         LevelParts.StageTrigger(parent, spline, level.DestructionStageAt, width, GameStage.Destruction);
-        EndArea(parent, spline, level, scheme);
+        int chunks = EndArea(parent, spline, level, scheme);
+
+        // The ball may end up in the middle of every chunk at once.
+        ball.SphereCollider!.ReserveContacts(chunks + c_BallContactRoom);
         Sun(parent);
         return LevelParts.Level(root, ball, track);
     }
@@ -193,12 +205,13 @@ public sealed class LevelBuilder
         return new TrackPose(position, rotation, right, Vector3.UnitY, forward);
     }
 
-    private void EndArea(Transform parent, Spline spline, LevelFile level, Scheme scheme)
+    /// <summary>Builds the end area with its buildings; returns how many chunks they break into.</summary>
+    private int EndArea(Transform parent, Spline spline, LevelFile level, Scheme scheme)
     {
         var end = level.End;
         var start = EndAreaStart(spline, end);
         var kit = Kit;
-        LevelParts.Ground(parent, "End area", start.Moved(new Vector3(0f, 0f, end.Length / 2f)).Position, start.Rotation, new Vector3(end.Width, 1f, end.Length), kit);
+        var pad = LevelParts.Ground(parent, "End area", start.Moved(new Vector3(0f, 0f, end.Length / 2f)).Position, start.Rotation, new Vector3(end.Width, 1f, end.Length), kit);
         var wall = LevelParts.MarkerTrigger(parent, TriggerMarkers.c_Wall, start.Moved(new Vector3(0f, 0f, end.WallAt)).Position, start.Rotation, new Vector3(end.Width, c_MarkerHeight, 0.5f));
         var camera = LevelParts.MarkerTrigger(parent, TriggerMarkers.c_Camera, start.Moved(new Vector3(0f, 0f, end.CameraAt)).Position, start.Rotation, new Vector3(end.Width, c_MarkerHeight, 0.5f));
         int chunks = 0;
@@ -227,9 +240,14 @@ public sealed class LevelBuilder
             trigger.ReserveOverlaps(chunks + 1);
         }
 
+        // Every chunk may come to rest on the pad; the pile touches itself a few times over.
+        pad.ReserveContacts(chunks + 1);
+        pad.SceneObject.Runtime.Physics.Reserve(chunks + c_LooseBodiesBesideChunks, chunks * c_PairsPerChunk);
+
         var ground = LevelParts.Visual(parent, "Ground", kit.Cube, kit.Ground, new Vector3(centre.X, min.Y - c_GroundDepth, centre.Z), new Vector3(span.X + (2f * c_GroundMargin), 1f, span.Z + (2f * c_GroundMargin)));
         ground.IsStatic = true;
         FollowScheme(ground, _groundMaterials, scheme);
+        return chunks;
     }
 
     // Drawn in the level's own scheme until the colour-scheme system applies the game's.

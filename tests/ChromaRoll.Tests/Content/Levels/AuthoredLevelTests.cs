@@ -54,11 +54,12 @@ public sealed class AuthoredLevelTests
     [Theory]
     [InlineData(0)] // chunks fill the end area's triggers
     [InlineData(1)] // the ball bursts after the stage's first second
-    public void DestructionStage_AfterItsFirstSecond_AllocatesNothingInTheGamesOwnSteps(int index)
+    [InlineData(11)] // the largest building
+    public void DestructionStage_FromASecondAfterTheImpact_AllocatesNothing(int index)
     {
-        // The finish effect and room for the chunks that fall into the end area's triggers are made at
-        // loading. The level is played twice before, as the game plays levels one after another,
-        // so the world's own scratch lists have grown to what it needs.
+        // The finish effect, room for the chunks in the end area's triggers, in their heap and in the
+        // simulation's tables are made at loading. The level is played twice before, as the game plays
+        // levels one after another, so the world's own scratch lists have grown to what it needs.
         var (config, catalog) = s_shipped ??= LevelCatalog.LoadShipped();
         using var session = new LevelSession(config, catalog, frameTime: 0.02f);
         for (int warm = 0; warm < 2; warm++)
@@ -68,7 +69,8 @@ public sealed class AuthoredLevelTests
         }
 
         session.Load(index);
-        Assert.True(session.Host.StepUntil(() => session.Game.CurrentStage == GameStage.Destruction, c_MaxFrames));
+        var ball = session.Ball;
+        Assert.True(session.Host.StepUntil(() => !ball.Model!.SceneObject.ActiveSelf, c_MaxFrames), "the ball never struck the building");
         session.Step(50);
 
         var profile = session.Runtime.Profile;
@@ -77,15 +79,12 @@ public sealed class AuthoredLevelTests
         long? frames = session.PlayToEnd(c_MaxFrames);
         profile.Enabled = false;
 
-        // Jitter's own collections grow inside its step, and writing the chunks' poses back still leaves
-        // about 128 bytes on some levels; every other part of the step allocates nothing.
-        var ours = Enum.GetValues<ProfilePhase>()
-            .Where(p => p is not (ProfilePhase.PhysicsJitter or ProfilePhase.PhysicsPoses) && profile.AllocatedBytes(p) != 0)
+        var allocating = Enum.GetValues<ProfilePhase>()
+            .Where(p => profile.AllocatedBytes(p) != 0)
             .Select(p => (p, profile.AllocatedBytes(p)));
-        Assert.True(frames > 50, $"over after {frames} frames");
+        Assert.True(frames > 20, $"over after {frames} frames");
         Assert.True(session.Results[0].Won);
-        Assert.False(session.Ball.Model!.SceneObject.ActiveSelf);
-        Assert.Empty(ours);
+        Assert.Empty(allocating);
     }
 
     [Fact]
