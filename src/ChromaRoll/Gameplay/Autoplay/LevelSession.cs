@@ -194,7 +194,7 @@ public sealed class LevelSession : IDisposable
 
     private void StartGameManager()
     {
-        // The player data saves through the vibrations manager, so both are the real ones.
+        // The player data starts saving once the vibrations manager and a collection contract are there.
         ManagersSceneBuilder.Data(_managers);
         _data = App.Common.Resolve<CData>() ?? throw new InvalidOperationException("The data manager published no CData.");
         ManagersSceneBuilder.Vibrations(_managers, ConfigLoader.LoadVibrations());
