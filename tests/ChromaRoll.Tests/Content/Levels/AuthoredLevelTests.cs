@@ -15,6 +15,10 @@ public sealed class AuthoredLevelTests
     /// <summary>Longest a level may take: a minute of play, the win delay included.</summary>
     private const int c_MaxFrames = 60 * 60;
 
+    // Jitter's own collections grow inside its step. The pose write-back's phase also sorts the step's
+    // collisions, and List.Sort with a comparer makes a delegate (64 bytes) whenever two or more came in one step.
+    private static readonly ProfilePhase[] s_jitterAndCollisionOrder = [ProfilePhase.PhysicsJitter, ProfilePhase.PhysicsPoses];
+
     private static (GameConfig Config, LevelCatalog Catalog)? s_shipped;
 
     public static TheoryData<int, string> Levels()
@@ -56,17 +60,8 @@ public sealed class AuthoredLevelTests
     [InlineData(1)] // the ball bursts after the stage's first second
     public void DestructionStage_AfterItsFirstSecond_AllocatesNothingInTheGamesOwnSteps(int index)
     {
-        // The finish effect and room for the chunks that fall into the end area's triggers are made at
-        // loading. The level is played twice before, as the game plays levels one after another,
-        // so the world's own scratch lists have grown to what it needs.
-        var (config, catalog) = s_shipped ??= LevelCatalog.LoadShipped();
-        using var session = new LevelSession(config, catalog, frameTime: 0.02f);
-        for (int warm = 0; warm < 2; warm++)
-        {
-            session.Load(index);
-            Assert.NotNull(session.PlayToEnd(c_MaxFrames));
-        }
-
+        // The finish effect and room for the chunks that fall into the end area's triggers are made at loading.
+        using var session = WarmSession(index);
         session.Load(index);
         Assert.True(session.Host.StepUntil(() => session.Game.CurrentStage == GameStage.Destruction, c_MaxFrames));
         session.Step(50);
@@ -77,15 +72,34 @@ public sealed class AuthoredLevelTests
         long? frames = session.PlayToEnd(c_MaxFrames);
         profile.Enabled = false;
 
-        // Jitter's own collections grow inside its step, and writing the chunks' poses back still leaves
-        // about 128 bytes on some levels; every other part of the step allocates nothing.
-        var ours = Enum.GetValues<ProfilePhase>()
-            .Where(p => p is not (ProfilePhase.PhysicsJitter or ProfilePhase.PhysicsPoses) && profile.AllocatedBytes(p) != 0)
-            .Select(p => (p, profile.AllocatedBytes(p)));
         Assert.True(frames > 50, $"over after {frames} frames");
         Assert.True(session.Results[0].Won);
         Assert.False(session.Ball.Model!.SceneObject.ActiveSelf);
-        Assert.Empty(ours);
+        Assert.Empty(OwnAllocations(profile, s_jitterAndCollisionOrder));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)] // gates, a shrink zone and a tree
+    public void Track_FromGameplayToTheResult_AllocatesNothingInTheGamesOwnSteps(int index)
+    {
+        // The ball's tweens and the result's timer are made when the level loads: the pickups, the
+        // speed stage, the destruction stage's trigger and the win only restart them.
+        using var session = WarmSession(index);
+        session.Load(index);
+        var profile = session.Runtime.Profile;
+        profile.Reset();
+        profile.Enabled = true;
+        Assert.True(session.Host.StepUntil(() => session.Game.CurrentStage == GameStage.Destruction, c_MaxFrames));
+        var track = OwnAllocations(profile, [ProfilePhase.PhysicsJitter]);
+        long? frames = session.PlayToEnd(c_MaxFrames);
+        profile.Enabled = false;
+
+        Assert.True(session.Ball.ColorCollected.Value > 1, "too few pickups for the growth tween to be restarted");
+        Assert.NotNull(frames);
+        Assert.True(session.Results[0].Won);
+        Assert.Empty(track);
+        Assert.Empty(OwnAllocations(profile, s_jitterAndCollisionOrder));
     }
 
     [Fact]
@@ -130,6 +144,30 @@ public sealed class AuthoredLevelTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>
+    /// A session at one fixed step a frame that has played level <paramref name="index"/> twice, as the
+    /// game plays levels one after another, so the world's own scratch lists have grown to what it needs.
+    /// </summary>
+    private static LevelSession WarmSession(int index)
+    {
+        var (config, catalog) = s_shipped ??= LevelCatalog.LoadShipped();
+        var session = new LevelSession(config, catalog, frameTime: 0.02f);
+        for (int warm = 0; warm < 2; warm++)
+        {
+            session.Load(index);
+            Assert.NotNull(session.PlayToEnd(c_MaxFrames));
+        }
+
+        return session;
+    }
+
+    /// <summary>The phases of the profile that allocated, but for <paramref name="excluded"/>.</summary>
+    private static (ProfilePhase Phase, long Bytes)[] OwnAllocations(FrameProfile profile, ProfilePhase[] excluded) =>
+        Enum.GetValues<ProfilePhase>()
+            .Where(p => !excluded.Contains(p) && profile.AllocatedBytes(p) != 0)
+            .Select(p => (p, profile.AllocatedBytes(p)))
+            .ToArray();
 
     /// <summary>A session at 1/60 s a frame; the shipped levels are read once for all tests.</summary>
     private static LevelSession NewSession()
