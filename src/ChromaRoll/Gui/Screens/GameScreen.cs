@@ -388,9 +388,14 @@ public sealed class GameScreen : GuiController
     }
 
     /// <summary>A tap text under the hint with its two fades, stopped; it goes inactive when it has faded out.</summary>
+    /// <remarks>
+    /// Made under the screen and then moved under the hint: the screen is already active while it is being
+    /// enabled and its children are not yet, so the text is created now and a spawn only enables it again.
+    /// </remarks>
     private TapText NewTapText()
     {
-        var text = TapTextTemplate!.Instantiate(SceneObject.Runtime, TapTutorial!.Transform);
+        var text = TapTextTemplate!.Instantiate(SceneObject.Runtime, Transform);
+        text.Transform.SetParent(TapTutorial!.Transform, worldPositionStays: false);
         var group = text.GetComponent<CanvasGroup>()!;
         var fadeIn = Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, TextFadeOutTime).SetTarget(group);
         var fadeOut = Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, TextFadeInTime)
