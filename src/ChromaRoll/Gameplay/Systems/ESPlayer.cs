@@ -42,6 +42,7 @@ public sealed partial class ESPlayer : OnEntitySystem
     private float _currentSplineYOffset;
     private Vector3 _startScale;
     private Camera? _mainCamera;
+
     // The ball's tweens are made when its level loads and restarted when wanted, so that pickups,
     // the stage changes and the result allocate nothing on the track.
     private Tween? _scaleTween;
@@ -251,7 +252,8 @@ public sealed partial class ESPlayer : OnEntitySystem
 
     /// <summary>
     /// Makes the new ball's growth and centring tweens, stopped until they are wanted; the last
-    /// ball's run out on their own ball. The result timer is made once.
+    /// ball's run out on their own ball. Its camera's tween comes with the camera follower; the
+    /// result timer is made once.
     /// </summary>
     private void PrepareTweens(CPlayer player)
     {

@@ -28,6 +28,7 @@ public sealed class GameScreen : GuiController
 
     // The tap texts of this show with their fades, made when it is shown: a spawn takes one that is not showing.
     private readonly List<TapText> _tapTextPool = new();
+
     private readonly CompositeDisposable _inputDisposable = new();
     private readonly Action _onSpeedStageStart;
     private readonly Action _onSpeedStageEnd;
@@ -122,26 +123,20 @@ public sealed class GameScreen : GuiController
     public override void Dispose()
     {
         base.Dispose();
-        foreach (var text in _tapTexts)
-        {
-            if (!text.IsDestroyed)
-            {
-                SceneObject.DestroyImmediate(text);
-            }
-        }
 
-        _tapTexts.Clear();
-        foreach (var pooled in _tapTextPool)
+        // Every tap text shown is one of the pool's.
+        foreach (var tapText in _tapTextPool)
         {
-            pooled.FadeIn.Kill();
-            pooled.FadeOut.Kill();
-            if (!pooled.Text.IsDestroyed)
+            tapText.FadeIn.Kill();
+            tapText.FadeOut.Kill();
+            if (!tapText.Text.IsDestroyed)
             {
-                SceneObject.DestroyImmediate(pooled.Text);
+                SceneObject.DestroyImmediate(tapText.Text);
             }
         }
 
         _tapTextPool.Clear();
+        _tapTexts.Clear();
         KillHandTween();
         StopListening();
         // The tap subscription of the swipe hint ends with the screen, so no tap reaches a closed one.
