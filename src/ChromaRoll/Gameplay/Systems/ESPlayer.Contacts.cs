@@ -164,7 +164,7 @@ public sealed partial class ESPlayer
 
         // The steady growth of the scale stage may already have taken the ball past the step's size.
         var target = Vector3.Max(_startScale + new Vector3(PlayerConfig.ScaleIncreaseStep * n), player.Transform.LocalScale);
-        AnimateScale(player, target, PlayerConfig.ScaleIncreaseSpeed);
+        AnimateScale(target, PlayerConfig.ScaleIncreaseSpeed);
         _hideLastCollectable = true;
     }
 
@@ -173,20 +173,12 @@ public sealed partial class ESPlayer
         var player = _player!;
         int n = player.ColorCollected.Value;
         player.ColorCollected.Value = n - 1;
-        AnimateScale(player, _startScale + new Vector3(PlayerConfig.ScaleIncreaseStep * (n - 1)), PlayerConfig.ShrinkIncreaseSpeed);
+        AnimateScale(_startScale + new Vector3(PlayerConfig.ScaleIncreaseStep * (n - 1)), PlayerConfig.ShrinkIncreaseSpeed);
     }
 
     /// <summary>Stops the ball's running growth or shrinking and scales it to <paramref name="target"/>; one tween serves every pickup.</summary>
-    private void AnimateScale(CPlayer player, Vector3 target, float duration)
-    {
-        if (_scaleTween is { } tween && ReferenceEquals(tween.Target, player.Transform))
-        {
-            tween.ChangeEndValue(target).SetDuration(duration).Restart();
-            return;
-        }
-
-        _scaleTween = player.Transform.TweenScale(target, duration).SetUpdate(TweenUpdate.FixedStep);
-    }
+    private void AnimateScale(Vector3 target, float duration) =>
+        _scaleTween!.ChangeEndValue(target).SetDuration(duration).Restart();
 
     private void ChangeColor(ColorCode code)
     {
@@ -199,12 +191,11 @@ public sealed partial class ESPlayer
     {
         var player = _player!;
         EventManager.TriggerEvent(Events.Speed_Stage_Start);
-        Tweens.Float(player.SplineFollower!.MotionOffset.X, 0f, c_CentringTime, UpdateXOffset)
-            .SetUpdate(TweenUpdate.FixedStep)
-            .SetTarget(player);
-        if (player.Camera is { IsAlive: true } rig)
+        _centringFrom = player.SplineFollower!.MotionOffset.X;
+        _centringTween!.Restart();
+        if (player.Camera is { IsAlive: true } && _cameraScaleTween is { } cameraScale)
         {
-            rig.TweenScale(player.Transform.LocalScale, CoreConfig.CameraSpeedStageTransitionTime).SetUpdate(TweenUpdate.FixedStep);
+            cameraScale.ChangeEndValue(player.Transform.LocalScale).SetDuration(CoreConfig.CameraSpeedStageTransitionTime).Restart();
         }
     }
 
@@ -215,16 +206,19 @@ public sealed partial class ESPlayer
         _cameraFollowerInit = false;
         if (player.SplineFollower!.FollowSpeed <= PlayerConfig.SpeedToPass)
         {
-            // A too-slow ball is pressed down and falls short.
-            Tweens.Float(0f, PlayerConfig.DestructionFailMass, PlayerConfig.DestructionFailMassTime, v => body.AddForce(-Vector3.UnitY * v, ForceMode.Impulse))
-                .SetUpdate(TweenUpdate.FixedStep)
-                .SetTarget(body);
+            PressDown(body);
         }
 
         EventManager.TriggerEvent(Events.Destruction_Stage_Start);
         body.IsKinematic = false;
         player.SplineFollower.Follow = false;
     }
+
+    /// <summary>A too-slow ball is pressed down and falls short. Apart, so that only this ball pays for the closure.</summary>
+    private void PressDown(Rigidbody body) =>
+        Tweens.Float(0f, PlayerConfig.DestructionFailMass, PlayerConfig.DestructionFailMassTime, v => body.AddForce(-Vector3.UnitY * v, ForceMode.Impulse))
+            .SetUpdate(TweenUpdate.FixedStep)
+            .SetTarget(body);
 
     private void Death()
     {
@@ -282,22 +276,27 @@ public sealed partial class ESPlayer
         }
 
         _resultScheduled = true;
-        var ball = _player!;
-        Tweens.Float(0f, 1f, seconds, static _ => { })
-            .OnComplete(() =>
-            {
-                // A level that moved on to another ball, or was ended from outside, has ended already.
-                if (!ReferenceEquals(_player, ball) || _levelEnded)
-                {
-                    return;
-                }
+        _resultBall = _player;
+        _resultWon = won;
+        _resultTween!.SetDuration(seconds).Restart();
+    }
 
-                if (won)
-                {
-                    _cameraFollowerInit = false;
-                }
+    private void OnResultDue()
+    {
+        var ball = _resultBall;
+        _resultBall = null;
 
-                _game!.OnLevelCompleted.Execute(won);
-            });
+        // A level that moved on to another ball, or was ended from outside, has ended already.
+        if (!ReferenceEquals(_player, ball) || _levelEnded)
+        {
+            return;
+        }
+
+        if (_resultWon)
+        {
+            _cameraFollowerInit = false;
+        }
+
+        _game!.OnLevelCompleted.Execute(_resultWon);
     }
 }

@@ -30,6 +30,8 @@ public sealed partial class ESPlayer : OnEntitySystem
     private readonly CompositeDisposable _levelDisposable = new();
     private readonly List<RaycastHit> _impactHits = new();
     private readonly List<ParticleSystem> _effects = new();
+    private readonly Action<float> _updateXOffset;
+    private readonly Action _onResultDue;
 
     private CGame? _game;
     private CConfig? _config;
@@ -40,7 +42,13 @@ public sealed partial class ESPlayer : OnEntitySystem
     private float _currentSplineYOffset;
     private Vector3 _startScale;
     private Camera? _mainCamera;
+
+    // The ball's tweens are made when its level loads and restarted when wanted, so that pickups,
+    // the stage changes and the result allocate nothing on the track.
     private Tween? _scaleTween;
+    private Tween? _centringTween;
+    private float _centringFrom;
+    private Tween? _cameraScaleTween;
 
     // The level's finish effect, made with the other effects so the burst only moves and plays it.
     private SceneObject? _finishEffect;
@@ -51,6 +59,11 @@ public sealed partial class ESPlayer : OnEntitySystem
     private float _trailInitWidth;
 
     private bool _resultScheduled;
+
+    // One timer serves every level's result; it knows the ball it was started for.
+    private Tween? _resultTween;
+    private CPlayer? _resultBall;
+    private bool _resultWon;
 
     // Gameplay has started on the bound ball: the settling followers must not stop it again.
     private bool _gameplayStarted;
@@ -64,6 +77,12 @@ public sealed partial class ESPlayer : OnEntitySystem
     private int _collectableLayer;
     private int _obstacleLayer;
     private int _frozenChunkLayer;
+
+    public ESPlayer()
+    {
+        _updateXOffset = UpdateXOffset;
+        _onResultDue = OnResultDue;
+    }
 
     /// <summary>The ball of the current level, once bound.</summary>
     public CPlayer? Player => _player;
@@ -169,11 +188,6 @@ public sealed partial class ESPlayer : OnEntitySystem
         _resultScheduled = false;
         _mainCamera = null;
         _finishEffect = null;
-        if (!ReferenceEquals(_scaleTween?.Target, _player.Transform))
-        {
-            // The last ball's growth runs out on its own ball.
-            _scaleTween = null;
-        }
 
         var follower = _player.SplineFollower!;
         float startSize = UpgradeFactor(UpgradeIds.c_BallStartSize);
@@ -194,6 +208,7 @@ public sealed partial class ESPlayer : OnEntitySystem
         renderer.Material = shared.Clone(shared.Name + " (Instance)");
 
         SubscribeContacts(_player);
+        PrepareTweens(_player);
 
         // The two followers settle on the spline's start, then wait for gameplay.
         var ball = _player;
@@ -233,6 +248,27 @@ public sealed partial class ESPlayer : OnEntitySystem
         _levelDisposable.Add(body.OnTriggerEnter.Subscribe(this, static (other, system) => system.OnPlayerTriggerEnter(other)));
         _levelDisposable.Add(body.OnTriggerExit.Subscribe(this, static (other, system) => system.OnPlayerTriggerExit(other)));
         _levelDisposable.Add(body.OnCollisionEnter.Subscribe(this, static (collision, system) => system.OnPlayerCollisionEnter(collision)));
+    }
+
+    /// <summary>
+    /// Makes the new ball's growth and centring tweens, stopped until they are wanted; the last
+    /// ball's run out on their own ball. Its camera's tween comes with the camera follower; the
+    /// result timer is made once.
+    /// </summary>
+    private void PrepareTweens(CPlayer player)
+    {
+        _scaleTween = player.Transform.TweenScale(player.Transform.LocalScale, 0f).SetUpdate(TweenUpdate.FixedStep);
+        _scaleTween.Kill();
+        _centringTween = Tweens.To(() => _centringFrom, _updateXOffset, 0f, c_CentringTime)
+            .SetUpdate(TweenUpdate.FixedStep)
+            .SetTarget(player);
+        _centringTween.Kill();
+        _cameraScaleTween = null;
+        if (_resultTween == null)
+        {
+            _resultTween = Tweens.Float(0f, 1f, 0f, static _ => { }).OnComplete(_onResultDue);
+            _resultTween.Kill();
+        }
     }
 
     private static string? MissingPart(CPlayer? player)
@@ -280,6 +316,8 @@ public sealed partial class ESPlayer : OnEntitySystem
         cameraPlayer.Transform.SetParent(followerObject.Transform);
         cameraPlayer.Transform.SetPositionAndRotation(ballTransform.Position, ballTransform.Rotation);
         player.Camera = cameraPlayer.Transform;
+        _cameraScaleTween = cameraPlayer.Transform.TweenScale(Vector3.One, CoreConfig.CameraSpeedStageTransitionTime).SetUpdate(TweenUpdate.FixedStep);
+        _cameraScaleTween.Kill();
 
         _trailInitWidth = trail.WidthMultiplier;
 

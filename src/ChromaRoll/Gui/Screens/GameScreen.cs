@@ -25,6 +25,10 @@ public sealed class GameScreen : GuiController
     public const string c_SecondFillLogFormat = "secFIikk: {0}";
 
     private readonly List<SceneObject> _tapTexts = new();
+
+    // The tap texts of this show with their fades, made when it is shown: a spawn takes one that is not showing.
+    private readonly List<TapText> _tapTextPool = new();
+
     private readonly CompositeDisposable _inputDisposable = new();
     private readonly Action _onSpeedStageStart;
     private readonly Action _onSpeedStageEnd;
@@ -35,6 +39,7 @@ public sealed class GameScreen : GuiController
     private RectangleF _markerRect;
     private int _tapLoopCounter;
     private Tween? _handAnimId;
+    private Tween? _tapHintFade;
     private Tween? _moveHandTween;
     private bool _listening;
     private Vector2 _loggedAnchor = new(float.NaN);
@@ -101,7 +106,7 @@ public sealed class GameScreen : GuiController
     /// <summary>The x position the swipe hand sweeps to.</summary>
     public float MoveHandMaxPos { get; set; } = 225f;
 
-    /// <summary>The tap texts spawned since the screen was shown.</summary>
+    /// <summary>The tap texts shown since the screen was shown; one that has faded out shows again at a later spawn.</summary>
     public IReadOnlyList<SceneObject> TapTexts => _tapTexts;
 
     public int TapLoopCounter => _tapLoopCounter;
@@ -118,14 +123,19 @@ public sealed class GameScreen : GuiController
     public override void Dispose()
     {
         base.Dispose();
-        foreach (var text in _tapTexts)
+
+        // Every tap text shown is one of the pool's.
+        foreach (var tapText in _tapTextPool)
         {
-            if (!text.IsDestroyed)
+            tapText.FadeIn.Kill();
+            tapText.FadeOut.Kill();
+            if (!tapText.Text.IsDestroyed)
             {
-                SceneObject.DestroyImmediate(text);
+                SceneObject.DestroyImmediate(tapText.Text);
             }
         }
 
+        _tapTextPool.Clear();
         _tapTexts.Clear();
         KillHandTween();
         StopListening();
@@ -183,7 +193,45 @@ public sealed class GameScreen : GuiController
         _listening = true;
         SetAlpha(MoveTutor, 0f);
         SetAlpha(TapTutorial, 0f);
+        PrepareTapHint();
         CheckSwipeHint();
+    }
+
+    /// <summary>
+    /// Makes the tap hint's fade, the hand's pulse and the tap texts that can show at once before the
+    /// speed stage, so that the stage only restarts them.
+    /// </summary>
+    private void PrepareTapHint()
+    {
+        if (_tapHintFade == null && TapTutorial != null)
+        {
+            var group = TapTutorial;
+            _tapHintFade = Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, TapTutorFadeTime).SetTarget(group);
+            _tapHintFade.Kill();
+        }
+
+        if (_handAnimId == null && Hand != null)
+        {
+            _handAnimId = Hand.Transform.TweenScale(TapTutorHandScale, TapTutorHandTime)
+                .SetEase(Ease.InOutSine)
+                .SetLoops(-1, LoopType.Yoyo)
+                .OnStepComplete(_onHandHalfPulse);
+            _handAnimId.Kill();
+        }
+
+        if (TapTextTemplate == null || TapTutorial == null)
+        {
+            return;
+        }
+
+        // A text spawns every full pulse and shows until its fade-out ends; one more for the frame in which both happen.
+        float pulse = 2f * TapTutorHandTime;
+        float shown = TextFadeInDelayTime + TextFadeInTime;
+        int count = pulse > 0f && float.IsFinite(shown / pulse) ? (int)MathF.Ceiling(shown / pulse) + 1 : 1;
+        for (int i = _tapTextPool.Count; i < count; i++)
+        {
+            NewTapText().Text.SetActive(false);
+        }
     }
 
     private void CheckSwipeHint()
@@ -268,24 +316,15 @@ public sealed class GameScreen : GuiController
 
     private void StartTapTutor()
     {
-        if (TapTutorial != null)
-        {
-            var group = TapTutorial;
-            Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, TapTutorFadeTime).SetTarget(group);
-        }
-
-        if (Hand == null)
+        _tapHintFade?.SetDuration(TapTutorFadeTime).Restart();
+        if (Hand == null || _handAnimId == null)
         {
             return;
         }
 
         KillHandTween();
-        var hand = Hand.Transform;
-        hand.LocalScale = Vector3.One;
-        _handAnimId = hand.TweenScale(TapTutorHandScale, TapTutorHandTime)
-            .SetEase(Ease.InOutSine)
-            .SetLoops(-1, LoopType.Yoyo)
-            .OnStepComplete(_onHandHalfPulse);
+        Hand.Transform.LocalScale = Vector3.One;
+        _handAnimId.ChangeEndValue(new Vector3(TapTutorHandScale)).SetDuration(TapTutorHandTime).Restart();
     }
 
     private void OnHandHalfPulse()
@@ -304,8 +343,18 @@ public sealed class GameScreen : GuiController
             return;
         }
 
-        var text = TapTextTemplate.Instantiate(SceneObject.Runtime, TapTutorial.Transform);
-        _tapTexts.Add(text);
+        var tapText = FreeTapText() ?? NewTapText();
+        var text = tapText.Text;
+        text.SetActive(true);
+
+        // Drawn over the texts still fading, as a new one would be.
+        text.Transform.SetAsLastSibling();
+        if (!tapText.Spawned)
+        {
+            tapText.Spawned = true;
+            _tapTexts.Add(text);
+        }
+
         if (TextSpawnArea != null)
         {
             var area = TextSpawnArea.Rect;
@@ -315,13 +364,44 @@ public sealed class GameScreen : GuiController
             text.Transform.LocalPosition = new Vector3(centre.X + dx, centre.Y + dy, 0f);
         }
 
+        tapText.Group.Alpha = 0f;
+        tapText.FadeIn.SetDuration(TextFadeOutTime).Restart();
+        tapText.FadeOut.SetDuration(TextFadeInTime).SetDelay(TextFadeInDelayTime).Restart();
+    }
+
+    private TapText? FreeTapText()
+    {
+        foreach (var tapText in _tapTextPool)
+        {
+            if (!tapText.Text.ActiveSelf && !tapText.Text.IsDestroyed)
+            {
+                return tapText;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A tap text under the hint with its two fades, stopped; it goes inactive when it has faded out.</summary>
+    /// <remarks>
+    /// Made under the screen and then moved under the hint: the screen is already active while it is being
+    /// enabled and its children are not yet, so the text is created now and a spawn only enables it again.
+    /// </remarks>
+    private TapText NewTapText()
+    {
+        var text = TapTextTemplate!.Instantiate(SceneObject.Runtime, Transform);
+        text.Transform.SetParent(TapTutorial!.Transform, worldPositionStays: false);
         var group = text.GetComponent<CanvasGroup>()!;
-        group.Alpha = 0f;
-        Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, TextFadeOutTime).SetTarget(group);
-        Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, TextFadeInTime)
+        var fadeIn = Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, TextFadeOutTime).SetTarget(group);
+        var fadeOut = Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, TextFadeInTime)
             .SetDelay(TextFadeInDelayTime)
             .SetTarget(group)
             .OnComplete(() => text.SetActive(false));
+        fadeIn.Kill();
+        fadeOut.Kill();
+        var tapText = new TapText(text, group, fadeIn, fadeOut);
+        _tapTextPool.Add(tapText);
+        return tapText;
     }
 
     private void StopTapTutor()
@@ -331,11 +411,7 @@ public sealed class GameScreen : GuiController
         _tapLoopCounter = 0;
     }
 
-    private void KillHandTween()
-    {
-        _handAnimId?.Kill();
-        _handAnimId = null;
-    }
+    private void KillHandTween() => _handAnimId?.Kill();
 
     private void KillMoveHandTween()
     {
@@ -362,5 +438,19 @@ public sealed class GameScreen : GuiController
         {
             group.Alpha = alpha;
         }
+    }
+
+    private sealed class TapText(SceneObject text, CanvasGroup group, Tween fadeIn, Tween fadeOut)
+    {
+        public SceneObject Text { get; } = text;
+
+        public CanvasGroup Group { get; } = group;
+
+        public Tween FadeIn { get; } = fadeIn;
+
+        public Tween FadeOut { get; } = fadeOut;
+
+        /// <summary>Shown at least once since the screen was shown.</summary>
+        public bool Spawned { get; set; }
     }
 }

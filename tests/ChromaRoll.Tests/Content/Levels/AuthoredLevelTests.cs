@@ -58,16 +58,8 @@ public sealed class AuthoredLevelTests
     public void DestructionStage_FromASecondAfterTheImpact_AllocatesNothing(int index)
     {
         // The finish effect, room for the chunks in the end area's triggers, in their heap and in the
-        // simulation's tables are made at loading. The level is played twice before, as the game plays
-        // levels one after another, so the world's own scratch lists have grown to what it needs.
-        var (config, catalog) = s_shipped ??= LevelCatalog.LoadShipped();
-        using var session = new LevelSession(config, catalog, frameTime: 0.02f);
-        for (int warm = 0; warm < 2; warm++)
-        {
-            session.Load(index);
-            Assert.NotNull(session.PlayToEnd(c_MaxFrames));
-        }
-
+        // simulation's tables are made at loading.
+        using var session = WarmSession(index);
         session.Load(index);
         var ball = session.Ball;
         Assert.True(session.Host.StepUntil(() => !ball.Model!.SceneObject.ActiveSelf, c_MaxFrames), "the ball never struck the building");
@@ -79,12 +71,36 @@ public sealed class AuthoredLevelTests
         long? frames = session.PlayToEnd(c_MaxFrames);
         profile.Enabled = false;
 
-        var allocating = Enum.GetValues<ProfilePhase>()
-            .Where(p => profile.AllocatedBytes(p) != 0)
-            .Select(p => (p, profile.AllocatedBytes(p)));
         Assert.True(frames > 20, $"over after {frames} frames");
         Assert.True(session.Results[0].Won);
-        Assert.Empty(allocating);
+        Assert.Empty(AllocatingPhases(profile));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)] // gates, a shrink zone and a tree
+    public void Track_FromGameplayToTheResult_AllocatesNothingInTheGamesOwnSteps(int index)
+    {
+        // The ball's tweens and the result's timer are made when the level loads: the pickups, the
+        // speed stage, the destruction stage's trigger and the win only restart them. The track
+        // allocates nothing at all; from there to the result only Jitter's step may, as the building's
+        // heap forms at the impact (islands merging past the room reserved).
+        using var session = WarmSession(index);
+        session.Load(index);
+        var profile = session.Runtime.Profile;
+        profile.Reset();
+        profile.Enabled = true;
+        Assert.True(session.Host.StepUntil(() => session.Game.CurrentStage == GameStage.Destruction, c_MaxFrames));
+        var track = AllocatingPhases(profile);
+        long? frames = session.PlayToEnd(c_MaxFrames);
+        profile.Enabled = false;
+
+        Assert.True(session.Ball.ColorCollected.Value > 1, "too few pickups for the growth tween to be restarted");
+        Assert.NotNull(frames);
+        Assert.True(session.Results[0].Won);
+        Assert.Empty(track);
+        var ours = AllocatingPhases(profile).Where(a => a.Phase != ProfilePhase.PhysicsJitter).ToArray();
+        Assert.Empty(ours);
     }
 
     [Fact]
@@ -129,6 +145,30 @@ public sealed class AuthoredLevelTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>
+    /// A session at one fixed step a frame that has played level <paramref name="index"/> twice, as the
+    /// game plays levels one after another, so the world's own scratch lists have grown to what it needs.
+    /// </summary>
+    private static LevelSession WarmSession(int index)
+    {
+        var (config, catalog) = s_shipped ??= LevelCatalog.LoadShipped();
+        var session = new LevelSession(config, catalog, frameTime: 0.02f);
+        for (int warm = 0; warm < 2; warm++)
+        {
+            session.Load(index);
+            Assert.NotNull(session.PlayToEnd(c_MaxFrames));
+        }
+
+        return session;
+    }
+
+    /// <summary>The phases of the profile that allocated, with their bytes.</summary>
+    private static (ProfilePhase Phase, long Bytes)[] AllocatingPhases(FrameProfile profile) =>
+        Enum.GetValues<ProfilePhase>()
+            .Where(p => profile.AllocatedBytes(p) != 0)
+            .Select(p => (p, profile.AllocatedBytes(p)))
+            .ToArray();
 
     /// <summary>A session at 1/60 s a frame; the shipped levels are read once for all tests.</summary>
     private static LevelSession NewSession()

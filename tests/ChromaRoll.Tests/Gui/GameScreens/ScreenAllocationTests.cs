@@ -44,4 +44,46 @@ public sealed class ScreenAllocationTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void GameScreen_FromTheSpeedStageToTheDestructionStage_AllocatesNothingOnceShown()
+    {
+        // A level before this one, as the game shows the screen level after level; the show makes the tap texts.
+        using var rig = new ScreenRig();
+        rig.Gui.Show<TopPanel>(DisplayMode.Persistent);
+        rig.Gui.Show<GameScreen>(DisplayMode.Screen);
+        PlayStages(rig);
+        rig.Gui.ImmediatelyCloseAllExcept([typeof(TopPanel)]);
+        rig.Step(2);
+        var screen = rig.Gui.Show<GameScreen>(DisplayMode.Screen)!;
+        rig.Step();
+
+        rig.Scope.Logs.Capacity = rig.Scope.Logs.Count + 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int pulses = PlayStages(rig);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Three tap texts came: the first two made at the show, the third one of them again.
+        Assert.Equal(6, pulses);
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, screen.TapTexts.Count);
+    }
+
+    /// <summary>The speed stage with a speed change every frame, over three tap texts, then the destruction stage; the hand's half-pulses.</summary>
+    private static int PlayStages(ScreenRig rig)
+    {
+        var screen = rig.Gui.TryGet<GameScreen>()!;
+        rig.Step();
+        EventManager.TriggerEvent(Events.Speed_Stage_Start);
+        for (int frame = 0; frame < 6.5 * 60; frame++)
+        {
+            EventManager.TriggerEvent(Events.Player_Speed, 10f + (frame * 0.01f));
+            rig.Step();
+        }
+
+        int pulses = screen.TapLoopCounter;
+        EventManager.TriggerEvent(Events.Destruction_Stage_Start);
+        rig.Step(30);
+        return pulses;
+    }
 }

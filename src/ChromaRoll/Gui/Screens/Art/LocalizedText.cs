@@ -6,11 +6,11 @@ namespace ChromaRoll.Gui.Screens.Art;
 /// <summary>Puts the text of <see cref="Term"/> in the label beside it on every enable and when the language changes.</summary>
 public sealed class LocalizedText : BaseSceneObject
 {
-    private readonly Action _refresh;
+    private readonly Action _onLanguageChanged;
     private TextLabel? _label;
     private string _term = string.Empty;
 
-    public LocalizedText() => _refresh = Refresh;
+    public LocalizedText() => _onLanguageChanged = OnLanguageChanged;
 
     public string Term
     {
@@ -25,13 +25,22 @@ public sealed class LocalizedText : BaseSceneObject
         }
     }
 
-    protected override void OnEnabled()
-    {
-        SceneObject.Runtime.Localization.LanguageChanged += _refresh;
-        Refresh();
-    }
+    // Heard from creation to destruction, not per enable: adding to the event copies its list of
+    // listeners, which every show of a label (the speed bar, a tap text) would pay again.
+    protected override void OnComponentCreation() => SceneObject.Runtime.Localization.LanguageChanged += _onLanguageChanged;
 
-    protected override void OnDisabled() => SceneObject.Runtime.Localization.LanguageChanged -= _refresh;
+    protected override void OnComponentDestruction() => SceneObject.Runtime.Localization.LanguageChanged -= _onLanguageChanged;
+
+    protected override void OnEnabled() => Refresh();
+
+    // A disabled label takes the language at its next enable.
+    private void OnLanguageChanged()
+    {
+        if (IsActiveAndEnabled)
+        {
+            Refresh();
+        }
+    }
 
     private void Refresh()
     {
