@@ -56,7 +56,7 @@ public static class FlowSoakBenchmark
         using var swaps = game.CurrentLevel.Subscribe(diamonds, static (_, payments) => payments.CountLeftLevel());
         long startMoney = data.Money.Value;
 
-        Console.WriteLine($"{levels} levels through the game manager, the bot playing, every {c_FailEvery}th failed on purpose; one frame is {c_FrameTime:0.0000} s.");
+        Console.WriteLine($"{levels} levels through the game manager, the bot playing, every {c_FailEvery}th failed on purpose; one frame is {c_FrameTime:0.0000} s; {Environment.ProcessorCount} cores, load {MachineLoad.Describe()}.");
         Console.WriteLine("| Levels | Managed memory | Levels per second so far | Largest drift of subscriptions / scene objects |");
         Console.WriteLine("|---|---|---|---|");
         long expectedRewards = 0;
