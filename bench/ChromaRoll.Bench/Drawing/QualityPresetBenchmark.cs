@@ -38,7 +38,7 @@ public static class QualityPresetBenchmark
         string folder = Directory.CreateTempSubdirectory("chromaroll-quality-bench-").FullName;
         try
         {
-            var times = Enum.GetValues<QualityLevel>().ToDictionary(q => q, _ => new List<double>());
+            var times = Enum.GetValues<QualityLevel>().ToDictionary(q => q, _ => new List<(double Ms, double Bytes)>());
             for (int round = 0; round < rounds; round++)
             {
                 foreach (var quality in times.Keys)
@@ -47,12 +47,17 @@ public static class QualityPresetBenchmark
                 }
             }
 
-            Console.WriteLine($"Level {level} building picture, {frames} frames a run, {rounds} rounds; the runs' mean ms a frame: median, best, all");
-            Console.WriteLine("preset   median   best   runs");
+            Console.WriteLine($"Level {level} building picture through the game's executable at each quality preset, presets taking turns: {frames} frames a run, {rounds} rounds; {Environment.ProcessorCount} cores, load {MachineLoad.Describe()}.");
+            Console.WriteLine("Per run: the mean frame time, and the managed bytes the main thread allocated a frame once the picture settled.");
+            Console.WriteLine();
+            Console.WriteLine("| Preset | Median ms a frame | Best | All runs | Bytes a frame (median) |");
+            Console.WriteLine("|---|---|---|---|---|");
             foreach (var (quality, list) in times)
             {
-                var sorted = list.Order().ToArray();
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{quality,-8} {sorted[sorted.Length / 2],6:0.00} {sorted[0],6:0.00}   {string.Join(" ", sorted.Select(t => t.ToString("0.00", CultureInfo.InvariantCulture)))}"));
+                var sorted = list.Select(r => r.Ms).Order().ToArray();
+                var bytes = list.Select(r => r.Bytes).Order().ToArray();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {quality} | {sorted[sorted.Length / 2]:0.00} | {sorted[0]:0.00} | {string.Join(" ", sorted.Select(t => t.ToString("0.00", CultureInfo.InvariantCulture)))} | {bytes[bytes.Length / 2]:0} |"));
             }
 
             return 0;
@@ -63,7 +68,7 @@ public static class QualityPresetBenchmark
         }
     }
 
-    private static double Measure(string dll, string folder, int level, QualityLevel quality, int frames)
+    private static (double Ms, double Bytes) Measure(string dll, string folder, int level, QualityLevel quality, int frames)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (string arg in new[] { dll, "--render-level", level.ToString(CultureInfo.InvariantCulture), "--at", "building", "--quality", quality.ToString(), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--prefs", Path.Combine(folder, "prefs.json") })
@@ -84,6 +89,9 @@ public static class QualityPresetBenchmark
         }
 
         int mean = log.IndexOf("mean ", at, StringComparison.Ordinal) + 5;
-        return double.Parse(log[mean..log.IndexOf(" ms", mean, StringComparison.Ordinal)], CultureInfo.InvariantCulture);
+        int bytesEnd = log.IndexOf(" bytes allocated a frame", at, StringComparison.Ordinal);
+        int bytesStart = log.LastIndexOf(' ', bytesEnd - 1) + 1;
+        return (double.Parse(log[mean..log.IndexOf(" ms", mean, StringComparison.Ordinal)], CultureInfo.InvariantCulture),
+            double.Parse(log[bytesStart..bytesEnd], CultureInfo.InvariantCulture));
     }
 }

@@ -5,7 +5,7 @@ namespace ChromaRoll.Desktop.Scenes;
 
 /// <summary>
 /// Measures the level picture's frame time once it has settled and logs it when the run ends:
-/// "Picture frame time (LABEL): mean X ms, median Y ms over N frames."
+/// "Picture frame time (LABEL): mean X ms, median Y ms over N frames, B bytes allocated a frame."
 /// </summary>
 public sealed class PictureFrameTimer : Behaviour
 {
@@ -16,6 +16,7 @@ public sealed class PictureFrameTimer : Behaviour
 
     private readonly List<float> _frames = new(1024);
     private int _seen;
+    private long _allocatedAtStart;
 
     public string Label { get; set; } = string.Empty;
 
@@ -23,6 +24,11 @@ public sealed class PictureFrameTimer : Behaviour
     {
         if (++_seen > c_SettleFrames && _frames.Count < _frames.Capacity)
         {
+            if (_frames.Count == 0)
+            {
+                _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+
             _frames.Add(SceneObject.Runtime.Clock.UnscaledDeltaTime);
         }
     }
@@ -38,10 +44,12 @@ public sealed class PictureFrameTimer : Behaviour
             return;
         }
 
+        // The main thread's bytes from the first counted frame to the last, before this report's own.
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)_frames.Count;
         var sorted = _frames.Order().ToArray();
         double mean = _frames.Average() * 1000d;
         double median = sorted[sorted.Length / 2] * 1000d;
-        SceneObject.Runtime.Log.Log(string.Create(CultureInfo.InvariantCulture, $"{c_Report}{Label}): mean {mean:0.00} ms, median {median:0.00} ms over {_frames.Count} frames."));
+        SceneObject.Runtime.Log.Log(string.Create(CultureInfo.InvariantCulture, $"{c_Report}{Label}): mean {mean:0.00} ms, median {median:0.00} ms over {_frames.Count} frames, {bytes:0} bytes allocated a frame."));
         _frames.Clear();
     }
 }
