@@ -57,13 +57,15 @@ public static class FlowSoakBenchmark
         long startMoney = data.Money.Value;
 
         Console.WriteLine($"{levels} levels through the game manager, the bot playing, every {c_FailEvery}th failed on purpose; one frame is {c_FrameTime:0.0000} s; {Environment.ProcessorCount} cores, load {MachineLoad.Describe()}.");
-        Console.WriteLine("| Levels | Managed memory | Levels per second so far | Largest drift of subscriptions / scene objects |");
-        Console.WriteLine("|---|---|---|---|");
+        Console.WriteLine("Bytes a played frame: managed bytes the main thread allocated per frame of play, level swaps left out.");
+        Console.WriteLine("| Levels | Managed memory | Levels per second so far | Bytes a played frame so far | Largest drift of subscriptions / scene objects |");
+        Console.WriteLine("|---|---|---|---|---|");
         long expectedRewards = 0;
         int wins = 0;
         int unfinished = 0;
         var firstCounts = new Dictionary<int, (int Subscriptions, int Objects)>();
         int subscriptionsDrift = 0, objectsDrift = 0, repeats = 0;
+        long playedFrames = 0, playedBytes = 0;
         var clock = Stopwatch.StartNew();
         for (int n = 1; n <= levels; n++)
         {
@@ -73,8 +75,11 @@ public static class FlowSoakBenchmark
             int frames = 0;
             while (session.ResultScreen == null && frames < c_MaxLevelFrames)
             {
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 session.Step();
+                playedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 frames++;
+                playedFrames++;
                 if (fail && frames == c_FailAfterFrames)
                 {
                     game.OnLevelCompleted.Execute(false);
@@ -114,7 +119,7 @@ public static class FlowSoakBenchmark
             if (n % 100 == 0 || n == levels)
             {
                 long memory = GC.GetTotalMemory(forceFullCollection: true);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {n} | {memory / (1024.0 * 1024.0):0.0} MB | {n / clock.Elapsed.TotalSeconds:0.00} | {subscriptionsDrift} / {objectsDrift} |"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {n} | {memory / (1024.0 * 1024.0):0.0} MB | {n / clock.Elapsed.TotalSeconds:0.00} | {playedBytes / (double)Math.Max(1, playedFrames):0} | {subscriptionsDrift} / {objectsDrift} |"));
             }
         }
 

@@ -90,6 +90,7 @@ public static class FirstBreakWindowBenchmark
             var before = new double[phases.Length];
             var worstPhases = new double[phases.Length];
             int worstGcs = 0;
+            long breakBytes = 0;
             while (frames++ < c_MaxFrames && afterImpact < c_AfterImpactFrames && session.Result != false)
             {
                 double fixedBefore = FixedMicroseconds(profile);
@@ -99,6 +100,7 @@ public static class FirstBreakWindowBenchmark
                 }
 
                 int gcs = GC.CollectionCount(0);
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -106,12 +108,14 @@ public static class FirstBreakWindowBenchmark
                 textures.EndFrame();
                 Raylib.EndDrawing();
                 double frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
                 if (session.Game.CurrentStage != GameStage.Destruction)
                 {
                     continue;
                 }
 
                 breakFrames++;
+                breakBytes += allocated;
                 meanFrame += frameMs;
                 if (frameMs > worstFrame)
                 {
@@ -133,9 +137,9 @@ public static class FirstBreakWindowBenchmark
             Console.WriteLine($"First building break of the process, in a 540x960 window drawn by the game's renderer: {Environment.ProcessorCount} cores, load {MachineLoad.Describe()}.");
             Console.WriteLine($"Jitter2: {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} threads, workers kept awake between busy steps: {physics.KeepWorkersAwake}.");
             Console.WriteLine($"{catalog.FileNames[level - 1]}: {breakFrames} frames of 1/60 s from the destruction stage's start to a second after the impact{(afterImpact < 0 ? " (the ball never struck)" : string.Empty)}.");
-            Console.WriteLine("| Worst fixed step | Worst frame | Mean frame |");
-            Console.WriteLine("|---|---|---|");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {worstStep:0.00} ms | {worstFrame:0.00} ms | {(breakFrames > 0 ? meanFrame / breakFrames : 0):0.00} ms |"));
+            Console.WriteLine("| Worst fixed step | Worst frame | Mean frame | Bytes a frame (main thread, the heap forming included) |");
+            Console.WriteLine("|---|---|---|---|");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {worstStep:0.00} ms | {worstFrame:0.00} ms | {(breakFrames > 0 ? meanFrame / breakFrames : 0):0.00} ms | {(breakFrames > 0 ? breakBytes / (double)breakFrames : 0):0} |"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Worst frame by phase (ms, above 0.5): {string.Join(", ", phases.Where(p => worstPhases[(int)p] >= 500).Select(p => $"{p} {worstPhases[(int)p] / 1000:0.0}"))}; garbage collections in it: {worstGcs}."));
             return afterImpact < 0 ? 1 : 0;

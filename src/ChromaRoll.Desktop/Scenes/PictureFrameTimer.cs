@@ -17,6 +17,7 @@ public sealed class PictureFrameTimer : Behaviour
     private readonly List<float> _frames = new(1024);
     private int _seen;
     private long _allocatedAtStart;
+    private long _allocatedAtLast;
 
     public string Label { get; set; } = string.Empty;
 
@@ -30,6 +31,7 @@ public sealed class PictureFrameTimer : Behaviour
             }
 
             _frames.Add(SceneObject.Runtime.Clock.UnscaledDeltaTime);
+            _allocatedAtLast = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 
@@ -44,8 +46,8 @@ public sealed class PictureFrameTimer : Behaviour
             return;
         }
 
-        // The main thread's bytes from the first counted frame to the last, before this report's own.
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)_frames.Count;
+        // The main thread's bytes from the first counted frame to the last, not those of stopping.
+        double bytes = _frames.Count > 1 ? (_allocatedAtLast - _allocatedAtStart) / (double)(_frames.Count - 1) : 0;
         var sorted = _frames.Order().ToArray();
         double mean = _frames.Average() * 1000d;
         double median = sorted[sorted.Length / 2] * 1000d;
