@@ -12,7 +12,8 @@ namespace ChromaRoll.Desktop.Host;
 /// Frame times by level and stage while a level is played (from the start of gameplay to the
 /// level's end), with where the time goes: the engine's frame profile split into physics, the rest
 /// of the game's step, the drawing calls, and what is left of the frame (presenting, which is where
-/// the software renderer rasterises). The host runs uncapped while it records, so a frame's
+/// the software renderer rasterises), and the managed bytes the main thread allocated from one frame
+/// to the next (the report's own left out). The host runs uncapped while it records, so a frame's
 /// interval is its whole cost. Logged as a table when the game stops.
 /// </summary>
 public sealed class FrameTimeReport : IDisposable
@@ -27,6 +28,7 @@ public sealed class FrameTimeReport : IDisposable
     private CGame? _game;
     private bool _playing;
     private readonly string[,] _keys = new string[64, 3];
+    private long _allocatedAfterLast = GC.GetAllocatedBytesForCurrentThread();
 
     public FrameTimeReport(EngineRuntime runtime)
     {
@@ -38,6 +40,19 @@ public sealed class FrameTimeReport : IDisposable
 
     /// <summary>Adds one frame that took <paramref name="intervalMs"/> from the previous frame's end to its own.</summary>
     public void Add(double intervalMs)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAfterLast;
+        try
+        {
+            Record(intervalMs, bytes);
+        }
+        finally
+        {
+            _allocatedAfterLast = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
+    private void Record(double intervalMs, long bytes)
     {
         var profile = _runtime.Profile;
         double physics = 0, step = 0, render = 0;
@@ -72,6 +87,11 @@ public sealed class FrameTimeReport : IDisposable
         stage.Step += step;
         stage.Render += render;
         stage.Present += Math.Max(0.0, intervalMs - physics - step - render);
+        stage.Bytes += bytes;
+        if (bytes > 0)
+        {
+            stage.AllocatingFrames++;
+        }
     }
 
     /// <summary>The table: one row per level and stage, in the order they were played.</summary>
@@ -79,15 +99,15 @@ public sealed class FrameTimeReport : IDisposable
     {
         var text = new StringBuilder();
         text.AppendLine("Frame times while levels were played (uncapped), ms:");
-        text.AppendLine("| Level | Stage | Frames | Median | 99th percentile | Worst | Mean: physics / game step / draw calls / present |");
-        text.AppendLine("|---|---|---|---|---|---|---|");
+        text.AppendLine("| Level | Stage | Frames | Median | 99th percentile | Worst | Mean: physics / game step / draw calls / present | Bytes a frame (frames that allocated) |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|");
         foreach (var key in _order)
         {
             var stage = _stages[key];
             var sorted = stage.Frames.Order().ToArray();
             int n = sorted.Length;
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {key} | {n} | {sorted[n / 2]:0.0} | {sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)]:0.0} | {sorted[^1]:0.0} | {stage.Physics / n:0.0} / {stage.Step / n:0.0} / {stage.Render / n:0.0} / {stage.Present / n:0.0} |"));
+                $"| {key} | {n} | {sorted[n / 2]:0.0} | {sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)]:0.0} | {sorted[^1]:0.0} | {stage.Physics / n:0.0} / {stage.Step / n:0.0} / {stage.Render / n:0.0} / {stage.Present / n:0.0} | {stage.Bytes / (double)n:0} ({stage.AllocatingFrames}) |"));
         }
 
         return text.ToString();
@@ -131,5 +151,9 @@ public sealed class FrameTimeReport : IDisposable
         public double Render { get; set; }
 
         public double Present { get; set; }
+
+        public long Bytes { get; set; }
+
+        public int AllocatingFrames { get; set; }
     }
 }

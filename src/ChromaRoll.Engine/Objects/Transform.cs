@@ -27,7 +27,7 @@ public sealed class Transform : Component
 
     public int ChildCount => _children.Count;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public TransformChildren Children => new(_children);
 
     /// <summary>Bumped on every change to this transform or an ancestor; lets caches notice movement.</summary>
     public int Version { get; private set; }

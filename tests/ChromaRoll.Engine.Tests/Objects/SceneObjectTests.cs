@@ -28,6 +28,31 @@ public sealed class SceneObjectTests : EngineTest
     }
 
     [Fact]
+    public void ChildLookups_AndWalkingTheChildren_AllocateNothing()
+    {
+        // Frame code asks for a component below an object, or walks the children, every step.
+        var root = new SceneObject("Root");
+        for (int i = 0; i < 3; i++)
+        {
+            new SceneObject($"Child {i}", new SceneObject($"Branch {i}", root.Transform).Transform).AddComponent<PassiveProbe>();
+        }
+
+        var last = new SceneObject("Last", root.Transform).AddComponent<Probe>();
+        int names = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var found = root.GetComponentInChildren<Probe>();
+        foreach (var child in root.Transform.Children)
+        {
+            names += child.SceneObject.Name.Length;
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(last, found);
+        Assert.Equal("Branch 0Branch 1Branch 2Last".Length, names);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void AddComponent_ByType_RejectsWhatIsNotAnAddableComponent()
     {
         var sceneObject = new SceneObject("A");
