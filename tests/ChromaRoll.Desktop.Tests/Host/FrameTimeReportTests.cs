@@ -41,4 +41,33 @@ public sealed class FrameTimeReportTests
         Assert.StartsWith("| 6 | Destruction | 1 | 40.0 | 40.0 | 40.0 |", rows[1]);
         Assert.True(host.Runtime.Profile.Enabled);
     }
+
+    [Fact]
+    public void BytesAFrame_CountWhatTheGameAllocatedBetweenFrames_NotTheReportsOwn()
+    {
+        using var host = new HeadlessHost();
+        var game = Contract<CGame>.Get(new SceneObject(host.Runtime, "Game"), string.Empty);
+        using var registration = App.Common.Register(game);
+        using var report = new FrameTimeReport(host.Runtime);
+        var kept = new List<byte[]>(3);
+        game.StartGameplay.Execute(Unit.Default);
+        game.CurrentStage = GameStage.Scale;
+        report.Add(1.0);
+
+        // The report makes the stage's row while it adds: that is not counted.
+        game.CurrentStage = GameStage.Speed;
+        for (int frame = 0; frame < 10; frame++)
+        {
+            if (frame % 4 == 0)
+            {
+                kept.Add(new byte[1000]);
+            }
+
+            report.Add(1.0);
+        }
+
+        var row = report.Describe().Split('\n').Single(l => l.StartsWith("| 1 | Speed ", StringComparison.Ordinal));
+        Assert.Equal(3, kept.Count);
+        Assert.EndsWith("| 307 (3) |", row.TrimEnd());
+    }
 }
