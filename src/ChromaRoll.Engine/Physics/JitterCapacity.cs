@@ -8,12 +8,14 @@ using Jitter2.Dynamics;
 namespace ChromaRoll.Engine.Physics;
 
 /// <summary>
-/// Makes room in Jitter2's own per-body records ahead of play. Jitter keeps each body's contacts, the
-/// bodies it touches and its island's members in collections that start empty and grow as bodies meet;
-/// a building breaking apart grows hundreds of them while it falls, a few hundred bytes to kilobytes a
-/// step. Jitter exposes them read-only and takes no capacity, so the fields are reached directly; the
-/// accessors fail with <see cref="MissingFieldException"/> at the first call if a Jitter2 update renames
-/// them, and the physics tests call them.
+/// Makes room in Jitter2's own records ahead of play, while a level loads. Jitter keeps each body's
+/// contacts, the bodies it touches and its island's members in collections that start empty, and the
+/// world's pools, tables and step lists grow to the most the world has seen; a building breaking apart
+/// grows hundreds of them while its heap forms, from a few hundred bytes to kilobytes a step. Jitter
+/// exposes them read-only and takes no capacity, so the fields are reached directly: by
+/// <see cref="UnsafeAccessorAttribute"/> where their types are public, by reflection where Jitter keeps
+/// the type internal. Either fails with <see cref="MissingFieldException"/> if a Jitter2 update renames
+/// a field, and the physics tests reach every one.
 /// </summary>
 internal static class JitterCapacity
 {
