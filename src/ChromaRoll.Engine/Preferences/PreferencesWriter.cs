@@ -29,19 +29,31 @@ internal sealed class PreferencesWriter : IThreadPoolWorkItem
     // Read without the lock each frame; the lock is taken only once something finished.
     private volatile bool _hasResults;
 
-    public PreferencesWriter(string path) => _path = path;
+    public PreferencesWriter(string path)
+    {
+        _path = path;
+
+        // One for the write in flight, one for the snapshot after it: all a steady game ever needs.
+        _freeBuffers.Push(new ArrayBufferWriter<byte>(c_InitialBufferSize));
+        _freeBuffers.Push(new ArrayBufferWriter<byte>(c_InitialBufferSize));
+    }
 
     /// <summary>Called on the writer's thread before each write; tests hold a write in flight with it.</summary>
     internal Action? WriteStarting { get; set; }
 
     public bool HasResults => _hasResults;
 
-    /// <summary>A buffer for the next snapshot; it belongs to the caller until <see cref="Submit"/>.</summary>
+    /// <summary>
+    /// A buffer for the next snapshot; it belongs to the caller until <see cref="Submit"/>. A snapshot
+    /// still waiting gives up its buffer, since the one about to be submitted replaces it anyway.
+    /// </summary>
     public ArrayBufferWriter<byte> RentBuffer()
     {
         lock (_gate)
         {
-            if (_freeBuffers.TryPop(out var buffer))
+            var buffer = _pending;
+            _pending = null;
+            if (buffer != null || _freeBuffers.TryPop(out buffer))
             {
                 buffer.ResetWrittenCount();
                 return buffer;

@@ -107,6 +107,7 @@ public sealed class CollectionScreenTests : IDisposable
         Assert.Equal("100", screen.PriceText!.Text);
 
         rig.Step();
+        rig.Prefs.WaitForPendingWrite();
         var stored = System.Text.Json.JsonSerializer.Deserialize<List<ChromaRoll.Managers.Data.SkinItemData>>(DataRig.ReadFile(PrefsPath).Strings[PrefsNames.SKIN_ITEMS])!;
         Assert.Equal(Enumerable.Range(0, 6).Select(id => id == 0 || id == bought), stored.Select(skin => skin.IsUnlocked));
         Assert.Equal(bought, DataRig.ReadFile(PrefsPath).Ints[PrefsNames.SELECTED_SKIN]);
@@ -132,6 +133,7 @@ public sealed class CollectionScreenTests : IDisposable
         rig.StepFor(3);
         Assert.False(screen.IsShuffling);
         Assert.Equal([bought], rig.Unlocked);
+        rig.Prefs.WaitForPendingWrite();
         var stored = System.Text.Json.JsonSerializer.Deserialize<List<ChromaRoll.Managers.Data.SkinItemData>>(DataRig.ReadFile(PrefsPath).Strings[PrefsNames.SKIN_ITEMS])!;
         Assert.True(stored[bought].IsUnlocked);
 

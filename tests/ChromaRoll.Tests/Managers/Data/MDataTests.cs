@@ -150,6 +150,7 @@ public sealed class MDataTests : IDisposable
 
         Assert.False(rig.Prefs.IsDirty);
         rig.Scope.Step(3);
+        rig.Prefs.WaitForPendingWrite();
         Assert.Equal(text, File.ReadAllText(PrefsPath));
         Assert.Equal(written, File.GetLastWriteTimeUtc(PrefsPath));
     }
