@@ -187,7 +187,10 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
-    /// <summary>Writes what is left (waiting for the background writer) and saves synchronously from then on.</summary>
+    /// <summary>
+    /// Writes what is left (after the background write in flight), ends the writer's thread, and
+    /// saves synchronously from then on.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -197,6 +200,8 @@ public sealed class PreferencesStore : IDisposable
 
         Save();
         _disposed = true;
+        _writer?.Stop();
+        _writer = null;
     }
 
     /// <summary>

@@ -3,15 +3,17 @@ using System.Buffers;
 namespace ChromaRoll.Engine.Preferences;
 
 /// <summary>
-/// Writes snapshots of the preferences file on a thread-pool thread, one at a time and in the order
-/// they were handed over. A snapshot that has not started yet is replaced by a newer one, so a burst
-/// of changes costs one write and the file always ends with the newest values.
+/// Writes snapshots of the preferences file on its own background thread, one at a time and in the
+/// order they were handed over. A snapshot that has not started yet is replaced by a newer one, so a
+/// burst of changes costs one write and the file always ends with the newest values.
 /// </summary>
 /// <remarks>
 /// The store hands snapshots over and collects results on the main thread. The lock guards only the
 /// hand-over and the result list; nobody holds it during I/O, so the main thread never waits on a disk.
+/// A thread of its own, rather than the pool's, so a slow flush never holds a pool thread and waking
+/// it allocates nothing.
 /// </remarks>
-internal sealed class PreferencesWriter : IThreadPoolWorkItem
+internal sealed class PreferencesWriter
 {
     private const int c_InitialBufferSize = 8 * 1024;
 
@@ -22,8 +24,10 @@ internal sealed class PreferencesWriter : IThreadPoolWorkItem
     private List<WriteResult> _collected = new();
     private ArrayBufferWriter<byte>? _pending;
     private long _pendingVersion;
+    private Thread? _thread;
+    private bool _stopping;
 
-    // A work item is queued or writing; cleared by the writer when nothing is left.
+    // A snapshot is waiting or being written; cleared by the writer when nothing is left.
     private bool _running;
 
     // Read without the lock each frame; the lock is taken only once something finished.
@@ -66,9 +70,9 @@ internal sealed class PreferencesWriter : IThreadPoolWorkItem
     /// <summary>Queues a snapshot, replacing one that has not started; the buffer must not be touched afterwards.</summary>
     public void Submit(ArrayBufferWriter<byte> snapshot, long version)
     {
-        bool start;
         lock (_gate)
         {
+            ObjectDisposedException.ThrowIf(_stopping, this);
             if (_pending != null)
             {
                 _freeBuffers.Push(_pending);
@@ -76,13 +80,16 @@ internal sealed class PreferencesWriter : IThreadPoolWorkItem
 
             _pending = snapshot;
             _pendingVersion = version;
-            start = !_running;
             _running = true;
-        }
-
-        if (start)
-        {
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            if (_thread == null)
+            {
+                _thread = new Thread(Run) { IsBackground = true, Name = "Preferences writer" };
+                _thread.Start();
+            }
+            else
+            {
+                Monitor.PulseAll(_gate);
+            }
         }
     }
 
@@ -112,6 +119,20 @@ internal sealed class PreferencesWriter : IThreadPoolWorkItem
                 Monitor.Wait(_gate);
             }
         }
+    }
+
+    /// <summary>Ends the thread once it is idle; call <see cref="WaitForIdle"/> first to let the last write finish.</summary>
+    public void Stop()
+    {
+        Thread? thread;
+        lock (_gate)
+        {
+            _stopping = true;
+            thread = _thread;
+            Monitor.PulseAll(_gate);
+        }
+
+        thread?.Join();
     }
 
     /// <summary>
@@ -157,26 +178,10 @@ internal sealed class PreferencesWriter : IThreadPoolWorkItem
         }
     }
 
-    void IThreadPoolWorkItem.Execute()
+    private void Run()
     {
-        while (true)
+        while (TakeNext(out var snapshot, out long version))
         {
-            ArrayBufferWriter<byte> snapshot;
-            long version;
-            lock (_gate)
-            {
-                if (_pending == null)
-                {
-                    _running = false;
-                    Monitor.PulseAll(_gate);
-                    return;
-                }
-
-                snapshot = _pending;
-                version = _pendingVersion;
-                _pending = null;
-            }
-
             string? failure = null;
             try
             {
@@ -185,7 +190,7 @@ internal sealed class PreferencesWriter : IThreadPoolWorkItem
             }
             catch (Exception e)
             {
-                // Anything escaping a pool thread ends the process; the store reports it instead.
+                // Anything escaping this thread ends the process; the store reports it instead.
                 failure = e.Message;
             }
 
@@ -195,6 +200,32 @@ internal sealed class PreferencesWriter : IThreadPoolWorkItem
                 _results.Add(new WriteResult(version, failure));
                 _hasResults = true;
             }
+        }
+    }
+
+    /// <summary>Waits for the next snapshot; false once stopping with nothing left to write.</summary>
+    private bool TakeNext(out ArrayBufferWriter<byte> snapshot, out long version)
+    {
+        lock (_gate)
+        {
+            while (_pending == null)
+            {
+                _running = false;
+                Monitor.PulseAll(_gate);
+                if (_stopping)
+                {
+                    snapshot = null!;
+                    version = 0;
+                    return false;
+                }
+
+                Monitor.Wait(_gate);
+            }
+
+            snapshot = _pending;
+            version = _pendingVersion;
+            _pending = null;
+            return true;
         }
     }
 
