@@ -22,7 +22,7 @@ namespace ChromaRoll.Engine;
 /// <remarks>
 /// A frame: input, fixed steps (fixed hooks, fixed tweens, fixed systems, physics, fixed waits), starts, frame hooks,
 /// scene loads, routines, R3 frame items and timers, awaitables, tweens, frame systems, late hooks,
-/// after-late systems, drawing, end of frame (end-of-frame waits, destruction, unloads, preferences).
+/// after-late systems, drawing, end of frame (end-of-frame waits, destruction, unloads, preferences handed to their writer).
 /// </remarks>
 public sealed partial class EngineRuntime : IDisposable
 {
@@ -281,10 +281,7 @@ public sealed partial class EngineRuntime : IDisposable
         Lifecycle.FlushDestroyQueue();
         Scenes.FlushUnloads();
         Lifecycle.FlushDestroyQueue();
-        if (Preferences.AutoSaveDue)
-        {
-            Preferences.Save();
-        }
+        Preferences.SaveAtEndOfFrame();
 
         RunSystems(EnginePhase.EndOfFrame);
         profile.Mark(ProfilePhase.EndOfFrame);
@@ -319,6 +316,7 @@ public sealed partial class EngineRuntime : IDisposable
         try
         {
             Quit();
+            Preferences.Dispose();
             Awaits.CancelAll();
             Tweens.KillAll();
             _physics?.Dispose();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using ChromaRoll.Engine.Logging;
@@ -6,17 +7,31 @@ namespace ChromaRoll.Engine.Preferences;
 
 /// <summary>
 /// The key-value store of integers and strings that survives between runs: a JSON file, saved
-/// atomically (temporary file, then rename) whenever the loop flushes it. A file that cannot be
-/// read is kept aside under a new name and reported; the store then starts empty.
+/// atomically (temporary file, then rename). At the end of a frame with changes the loop hands a
+/// snapshot to a background writer, so the disk never stalls a frame; <see cref="Save"/> and
+/// <see cref="Dispose"/> write on the calling thread. A file that cannot be read is kept aside under
+/// a new name and reported; the store then starts empty.
 /// </summary>
-public sealed class PreferencesStore
+/// <remarks>The values are main-thread only; the writer sees nothing but finished snapshots.</remarks>
+public sealed class PreferencesStore : IDisposable
 {
     private const string c_IntsKey = "ints";
     private const string c_StringsKey = "strings";
 
+    private static readonly JsonWriterOptions s_jsonOptions = new() { Indented = true };
+    private static readonly Comparison<string> s_ordinal = string.CompareOrdinal;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly List<string> _sortedKeys = new();
     private readonly EngineLog _log;
+    private PreferencesWriter? _writer;
+    private Utf8JsonWriter? _json;
+    private ArrayBufferWriter<byte>? _saveBuffer;
+
+    // Snapshots handed to the writer so far; the newest one's result decides whether the store is dirty again.
+    private long _handedVersion;
+    private bool _disposed;
     private bool _dirty;
     private bool _saveFailed;
 
@@ -40,7 +55,7 @@ public sealed class PreferencesStore
 
     public string? Path { get; }
 
-    /// <summary>Set when a change has not been written yet.</summary>
+    /// <summary>Set when a change has been neither written nor handed to the background writer.</summary>
     public bool IsDirty
     {
         get => _dirty;
@@ -120,9 +135,24 @@ public sealed class PreferencesStore
         }
     }
 
-    /// <summary>Writes the store if it changed. Returns false (and stays dirty) when the write failed.</summary>
+    /// <summary>
+    /// Writes the store if it changed, on the calling thread: a background write in flight is waited
+    /// for first, then the newest values are written. Returns false (and stays dirty) when the write failed.
+    /// </summary>
     public bool Save()
     {
+        if (_writer != null)
+        {
+            // A snapshot not started yet is dropped: the values below are at least as new.
+            if (_writer.CancelPending())
+            {
+                IsDirty = true;
+            }
+
+            _writer.WaitForIdle();
+            CollectWrites();
+        }
+
         if (!IsDirty)
         {
             return true;
@@ -134,6 +164,120 @@ public sealed class PreferencesStore
             return true;
         }
 
+        if (!ReadyToWrite())
+        {
+            return false;
+        }
+
+        var buffer = _saveBuffer ??= new ArrayBufferWriter<byte>();
+        buffer.ResetWrittenCount();
+        Serialize(buffer);
+        try
+        {
+            PreferencesWriter.WriteAtomically(Path, buffer.WrittenSpan);
+            IsDirty = false;
+            ReportSaved();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportSaveFailure(e.Message);
+            _saveFailed = true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes what is left (after the background write in flight), ends the writer's thread, and
+    /// saves synchronously from then on.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        Save();
+        _disposed = true;
+        _writer?.Stop();
+        _writer = null;
+    }
+
+    /// <summary>
+    /// End of frame: reports the background writes that finished, then hands the newest values to
+    /// the writer if they changed. The snapshot is serialised here, into a reused buffer; the disk
+    /// is touched only on the writer's thread.
+    /// </summary>
+    internal void SaveAtEndOfFrame()
+    {
+        if (_writer != null && _writer.HasResults)
+        {
+            CollectWrites();
+        }
+
+        if (!AutoSaveDue)
+        {
+            return;
+        }
+
+        if (Path == null || _disposed)
+        {
+            Save();
+            return;
+        }
+
+        if (!ReadyToWrite())
+        {
+            return;
+        }
+
+        _writer ??= new PreferencesWriter(Path) { WriteStarting = BackgroundWriteStarting };
+        var snapshot = _writer.RentBuffer();
+        Serialize(snapshot);
+        _writer.Submit(snapshot, ++_handedVersion);
+        IsDirty = false;
+    }
+
+    /// <summary>Blocks until the background writer is idle; its results are reported at the next end of frame.</summary>
+    internal void WaitForPendingWrite() => _writer?.WaitForIdle();
+
+    /// <summary>Called on the writer's thread before each background write; set it before the first frame.</summary>
+    internal Action? BackgroundWriteStarting { get; set; }
+
+    private void CollectWrites()
+    {
+        var results = _writer!.CollectResults();
+        if (results.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var result in results)
+        {
+            if (result.Failure == null)
+            {
+                ReportSaved();
+            }
+            else
+            {
+                ReportSaveFailure(result.Failure);
+            }
+        }
+
+        // The newest snapshot failed and nothing changed since: the values are unsaved again,
+        // and stay so (without retrying each frame) until the next change or Save().
+        var last = results[^1];
+        if (last.Failure != null && last.Version == _handedVersion && !_dirty)
+        {
+            IsDirty = true;
+            _saveFailed = true;
+        }
+    }
+
+    /// <summary>The checks before any write: a folder in the way, or an unread file to move aside first.</summary>
+    private bool ReadyToWrite()
+    {
         if (_pathIsFolder)
         {
             _saveFailed = true;
@@ -153,68 +297,65 @@ public sealed class PreferencesStore
         }
 
         _fileNotRead = false;
+        return true;
+    }
 
-        var temporary = Path + ".tmp";
-        try
+    private void ReportSaved()
+    {
+        if (_saveFailureReported)
         {
-            var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (!string.IsNullOrEmpty(directory))
-            {
-                Directory.CreateDirectory(directory);
-            }
-
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    Serialize(writer);
-                }
-
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, Path, overwrite: true);
-            IsDirty = false;
-            if (_saveFailureReported)
-            {
-                _saveFailureReported = false;
-                _log.Log($"Preferences saved to {Path} again.");
-            }
-
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_saveFailureReported)
-            {
-                _saveFailureReported = true;
-                _log.LogError($"Preferences could not be saved to {Path} ({e.Message}); progress and settings are not saved until this is fixed, and the file there is kept as it was.");
-            }
-
-            TryDelete(temporary);
-            _saveFailed = true;
-            return false;
+            _saveFailureReported = false;
+            _log.Log($"Preferences saved to {Path} again.");
         }
     }
 
-    private void Serialize(Utf8JsonWriter writer)
+    private void ReportSaveFailure(string reason)
     {
+        if (!_saveFailureReported)
+        {
+            _saveFailureReported = true;
+            _log.LogError($"Preferences could not be saved to {Path} ({reason}); progress and settings are not saved until this is fixed, and the file there is kept as it was.");
+        }
+    }
+
+    private void Serialize(IBufferWriter<byte> output)
+    {
+        var writer = _json;
+        if (writer == null)
+        {
+            writer = _json = new Utf8JsonWriter(output, s_jsonOptions);
+        }
+        else
+        {
+            writer.Reset(output);
+        }
+
         writer.WriteStartObject();
         writer.WriteStartObject(c_IntsKey);
-        foreach (var (key, value) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var key in SortedKeys(_ints.Keys))
         {
-            writer.WriteNumber(key, value);
+            writer.WriteNumber(key, _ints[key]);
         }
 
         writer.WriteEndObject();
         writer.WriteStartObject(c_StringsKey);
-        foreach (var (key, value) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var key in SortedKeys(_strings.Keys))
         {
-            writer.WriteString(key, value);
+            writer.WriteString(key, _strings[key]);
         }
 
         writer.WriteEndObject();
         writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    // Ordinal order keeps the file stable between saves; the list is reused so a snapshot allocates nothing.
+    private List<string> SortedKeys(ICollection<string> keys)
+    {
+        _sortedKeys.Clear();
+        _sortedKeys.AddRange(keys);
+        _sortedKeys.Sort(s_ordinal);
+        return _sortedKeys;
     }
 
     private void Load()
@@ -289,18 +430,6 @@ public sealed class PreferencesStore
             }
 
             return;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the next save overwrites it.
         }
     }
 

@@ -167,6 +167,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.False(File.Exists(PrefsPath));
 
         host.Step();
+        prefs.WaitForPendingWrite();
 
         Assert.False(prefs.IsDirty);
         Assert.Equal(3, new PreferencesStore(PrefsPath, _log).GetInt("level"));
@@ -183,12 +184,16 @@ public sealed class PreferencesStoreTests : IDisposable
         host.Runtime.Log.AddSink(logs);
         host.Runtime.Preferences.SetInt("a", 1);
 
-        host.Step(10);
+        host.Step();
+        host.Runtime.Preferences.WaitForPendingWrite();
+        host.Step(9);
         Assert.Single(logs.OfType(LogType.Error));
 
         // A later change is tried again, but the player has been told already.
         host.Runtime.Preferences.SetInt("a", 2);
-        host.Step(10);
+        host.Step();
+        host.Runtime.Preferences.WaitForPendingWrite();
+        host.Step(9);
         Assert.Single(logs.OfType(LogType.Error));
         Assert.True(host.Runtime.Preferences.IsDirty);
     }

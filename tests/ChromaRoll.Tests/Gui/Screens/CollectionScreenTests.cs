@@ -107,6 +107,10 @@ public sealed class CollectionScreenTests : IDisposable
         Assert.Equal("100", screen.PriceText!.Text);
 
         rig.Step();
+
+        // The loop handed the change to the background writer; Save() waits for that write.
+        Assert.False(rig.Prefs.IsDirty);
+        rig.Save();
         var stored = System.Text.Json.JsonSerializer.Deserialize<List<ChromaRoll.Managers.Data.SkinItemData>>(DataRig.ReadFile(PrefsPath).Strings[PrefsNames.SKIN_ITEMS])!;
         Assert.Equal(Enumerable.Range(0, 6).Select(id => id == 0 || id == bought), stored.Select(skin => skin.IsUnlocked));
         Assert.Equal(bought, DataRig.ReadFile(PrefsPath).Ints[PrefsNames.SELECTED_SKIN]);
@@ -132,6 +136,8 @@ public sealed class CollectionScreenTests : IDisposable
         rig.StepFor(3);
         Assert.False(screen.IsShuffling);
         Assert.Equal([bought], rig.Unlocked);
+        Assert.False(rig.Prefs.IsDirty);
+        rig.Save();
         var stored = System.Text.Json.JsonSerializer.Deserialize<List<ChromaRoll.Managers.Data.SkinItemData>>(DataRig.ReadFile(PrefsPath).Strings[PrefsNames.SKIN_ITEMS])!;
         Assert.True(stored[bought].IsUnlocked);
 

@@ -150,6 +150,9 @@ public sealed class MDataTests : IDisposable
 
         Assert.False(rig.Prefs.IsDirty);
         rig.Scope.Step(3);
+
+        // Waits for a background write, if the loop had started one.
+        rig.Save();
         Assert.Equal(text, File.ReadAllText(PrefsPath));
         Assert.Equal(written, File.GetLastWriteTimeUtc(PrefsPath));
     }
