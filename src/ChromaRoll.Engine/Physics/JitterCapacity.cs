@@ -94,6 +94,7 @@ internal static class JitterCapacity
     private static readonly FieldInfo s_ccdQueries = WorldField("ccdQueries");
     private static readonly FieldInfo[] s_islandSearch = IslandSearchFields();
     private static readonly FieldInfo s_movedProxies = InstanceField(typeof(DynamicTree), "movedProxies");
+    private static readonly FieldInfo[] s_deferredQueues = [WorldField("deferredContacts"), WorldField("deferredConstraints"), WorldField("deferredSmallConstraints")];
 
     /// <summary>
     /// Room in the searches Jitter runs on the calling thread when an island splits: they walk every
@@ -173,6 +174,26 @@ internal static class JitterCapacity
         GrowArray(s_brokenArbiters.GetValue(world)!, "array", pairs);
         ReserveShards(s_arbiters.GetValue(world)!, pairs);
         ReserveIslandSearch(bodies);
+        ReserveDeferredQueues(world, pairs);
+    }
+
+    /// <summary>
+    /// Room in this thread's queues of contacts and constraints the solver puts off within a step.
+    /// Each thread that solves keeps its own; the workers' grow on their own threads.
+    /// </summary>
+    private static void ReserveDeferredQueues(World world, int pairs)
+    {
+        foreach (var field in s_deferredQueues)
+        {
+            if (field.GetValue(world) is ThreadLocal<Queue<int>> perThread)
+            {
+                (perThread.Value ??= new Queue<int>()).EnsureCapacity(pairs);
+            }
+            else
+            {
+                throw new MissingFieldException(typeof(World).FullName, field.Name);
+            }
+        }
     }
 
     private static int MovableBodies(World world)
