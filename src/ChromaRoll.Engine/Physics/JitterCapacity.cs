@@ -130,8 +130,9 @@ internal static class JitterCapacity
     /// </summary>
     internal static void ReserveWorld(World world, int bodies, int pairs, int islandMembers)
     {
+        // The pools take back what play made beyond the room too: twice the room fits them.
         var arbiterPool = ArbiterPool(world);
-        arbiterPool.EnsureCapacity(pairs);
+        arbiterPool.EnsureCapacity(2 * pairs);
         while (arbiterPool.Count < pairs)
         {
             arbiterPool.Push(new Arbiter());
@@ -140,13 +141,19 @@ internal static class JitterCapacity
         // Every body that moves on its own may end up alone in an island of its own.
         var islandPool = IslandPool(world);
         int islands = bodies + MovableBodies(world);
-        islandPool.EnsureCapacity(islands);
+        islandPool.EnsureCapacity(2 * islands);
         while (islandPool.Count < islands)
         {
             islandPool.Push(new Island());
         }
 
         foreach (var island in islandPool)
+        {
+            Members(island).EnsureCapacity(islandMembers);
+        }
+
+        // The islands of bodies made before the room was asked for go back to the pool in play too.
+        foreach (var island in world.Islands)
         {
             Members(island).EnsureCapacity(islandMembers);
         }

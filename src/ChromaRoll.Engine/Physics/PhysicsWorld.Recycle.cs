@@ -56,10 +56,6 @@ public sealed partial class PhysicsWorld
         }
 
         fresh.BroadPhaseFilter = old.BroadPhaseFilter;
-        if (_reservedPairs > 0 || _reservedBodies > 0)
-        {
-            JitterCapacity.ReserveWorld(fresh, _reservedBodies, _reservedPairs, c_IslandRoom);
-        }
 
         old.PostStep -= OnPostStep;
         fresh.PostStep += OnPostStep;
@@ -96,6 +92,12 @@ public sealed partial class PhysicsWorld
         while (nextWeld < welded.Count)
         {
             Reweld(welded[nextWeld++]);
+        }
+
+        // The room reserved comes along, made once the bodies are in: their islands get it too.
+        if (_reservedPairs > 0 || _reservedBodies > 0)
+        {
+            JitterCapacity.ReserveWorld(fresh, _reservedBodies, _reservedPairs, c_IslandRoom);
         }
 
         // Jitter's worker pool is shared by every world; an empty one has no use for it spinning, and the

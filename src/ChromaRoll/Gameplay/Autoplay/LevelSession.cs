@@ -37,10 +37,17 @@ public sealed class LevelSession : IDisposable
     private readonly Transform _managers;
     private CData? _data;
 
-    /// <summary>A session whose caller drives the level flow: a bare <see cref="CGame"/> stands in for the game manager.</summary>
+    /// <summary>
+    /// A session whose caller drives the level flow: a bare <see cref="CGame"/> stands in for the game
+    /// manager, and bare player data and GUI contracts for their managers, so the diamonds are
+    /// collected and fly off (towards the top middle, with no top panel) as in the game.
+    /// </summary>
     public LevelSession(GameConfig config, LevelCatalog catalog, float frameTime = 1f / 60f)
         : this(config, catalog, frameTime, preferencesPath: null)
     {
+        _data = Contract<CData>.Get(new SceneObject(Runtime, "Data"), string.Empty);
+        _disposables.Add(App.Common.Register(_data));
+        _disposables.Add(Modules.All.Register(Contract<CGUI>.Get(new SceneObject(Runtime, "GuiManager"), string.Empty)));
         var game = Contract<CGame>.Get(new SceneObject(Runtime, "Game"), string.Empty);
         _disposables.Add(App.Common.Register(game));
         Start(game);
@@ -75,8 +82,11 @@ public sealed class LevelSession : IDisposable
     /// <summary>The game manager, when it drives the flow; null when the caller does.</summary>
     public MGame? Manager { get; private set; }
 
-    /// <summary>The real player data, on the preferences file the session was made with.</summary>
-    public CData Data => _data ?? throw new InvalidOperationException("Only a session whose game manager drives the flow keeps player data.");
+    /// <summary>
+    /// The player data: the real data manager's over the session's preferences file when the game
+    /// manager drives the flow; a bare contract held in memory when the caller does.
+    /// </summary>
+    public CData Data => _data!;
 
     public CCamera Camera { get; private set; } = null!;
 

@@ -96,6 +96,7 @@ public sealed class AuthoredLevelTests
         profile.Enabled = false;
 
         Assert.True(session.Ball.ColorCollected.Value > 1, "too few pickups for the growth tween to be restarted");
+        Assert.True(session.Data.Money.Value > 0, "no diamond was collected, so none flew off while measured");
         Assert.NotNull(frames);
         Assert.True(session.Results[0].Won);
         Assert.Empty(track);
