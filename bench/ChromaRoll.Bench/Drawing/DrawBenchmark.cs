@@ -50,7 +50,7 @@ public static class DrawBenchmark
         try
         {
             using var shader = new SceneShader();
-            Console.WriteLine($"Draw benchmark, {c_Width}x{c_Height}: the forms take turns, {rounds} rounds of {frames} frames after {warmup} warm-up; median of the rounds' mean ms a frame");
+            Console.WriteLine($"Draw benchmark, {c_Width}x{c_Height}: the forms take turns, {rounds} rounds of {frames} frames after {warmup} warm-up; median of the rounds' mean ms a frame; {Environment.ProcessorCount} cores, load {MachineLoad.Describe()}");
             Console.WriteLine("boxes  motion   engine  raw-instanced  raw-merged  empty  engine/best-raw");
             foreach (int count in new[] { 1000, 3000 })
             {

@@ -86,7 +86,7 @@ public static class CarouselDragBenchmark
 
         Array.Sort(times);
         double mean = times.Average();
-        Console.WriteLine(FormattableString.Invariant($"looped carousel: {c_Records} records, {carousel.LiveCount} live items, {frames} dragged frames after {c_WarmUpFrames} of warm-up"));
+        Console.WriteLine(FormattableString.Invariant($"looped carousel: {c_Records} records, {carousel.LiveCount} live items, {frames} dragged frames after {c_WarmUpFrames} of warm-up; {Environment.ProcessorCount} cores, load {MachineLoad.Describe()}"));
         Console.WriteLine(FormattableString.Invariant($"swaps during the measured frames: {swaps - swapsBefore}"));
         Console.WriteLine(FormattableString.Invariant($"allocated: {allocated} bytes ({(double)allocated / frames:0.##} per frame), gen-0 collections: {collections}"));
         Console.WriteLine(FormattableString.Invariant($"engine frame: mean {mean:0.000} ms, median {times[frames / 2]:0.000} ms, p95 {times[(int)(frames * 0.95)]:0.000} ms, max {times[^1]:0.000} ms ({mean / (1000.0 / 60.0) * 100.0:0.0} % of a 60 Hz frame)"));

@@ -36,7 +36,7 @@ public static class PhysicsStepBenchmark
     public static void Run(string[] args)
     {
         int repeats = ParseArguments(args);
-        Console.WriteLine($"Physics step benchmark: {Environment.ProcessorCount} cores, .NET {Environment.Version}, step {Building.Step} s, {Building.ChunkCount} chunks");
+        Console.WriteLine($"Physics step benchmark: {Environment.ProcessorCount} cores, load {MachineLoad.Describe()}, .NET {Environment.Version}, step {Building.Step} s, {Building.ChunkCount} chunks");
         Console.WriteLine($"World settings: {Settings.Resolve()}");
         Console.WriteLine("Layer: a whole engine frame of one fixed step. Raw: World.Step (plus, in (b), the same releases at once).");
 
