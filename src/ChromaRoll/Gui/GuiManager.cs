@@ -24,7 +24,6 @@ public partial class GuiManager : Behaviour, IGuiManager, IDisposable
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private readonly Action _onBackButtonPressed;
     private readonly Action<SceneObject> _onControllerDestroyed;
-    private StaticCanvas? _staticCanvas;
     private Transform? _root;
     private GuiFactory? _factory;
     private SpawnPool? _pool;
@@ -54,11 +53,7 @@ public partial class GuiManager : Behaviour, IGuiManager, IDisposable
     }
 
     /// <summary>The canvas that holds every stacked controller (authored; the one static canvas when unset).</summary>
-    public StaticCanvas? StaticCanvas
-    {
-        get => _staticCanvas;
-        set => _staticCanvas = value;
-    }
+    public StaticCanvas? StaticCanvas { get; set; }
 
     /// <summary>The second canvas; the manager itself does not use it (authored).</summary>
     public DynamicCanvas? DynamicCanvas { get; set; }
@@ -132,8 +127,8 @@ public partial class GuiManager : Behaviour, IGuiManager, IDisposable
 
     private bool StartUp()
     {
-        _staticCanvas ??= StaticCanvas.Instance;
-        if (_staticCanvas is not { IsAlive: true } canvas)
+        StaticCanvas ??= StaticCanvas.Instance;
+        if (StaticCanvas is not { IsAlive: true } canvas)
         {
             TarveloLog.LogError("[GuiManager]: No static canvas to stack the interface on; the GUI manager does not start.");
             return false;
@@ -220,7 +215,7 @@ public partial class GuiManager : Behaviour, IGuiManager, IDisposable
 
     private CanvasGroup? FadeGroup()
     {
-        if (_staticCanvas?.FadeCanvasGroup is { IsAlive: true } group)
+        if (StaticCanvas?.FadeCanvasGroup is { IsAlive: true } group)
         {
             return group;
         }

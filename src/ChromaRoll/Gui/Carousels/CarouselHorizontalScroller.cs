@@ -9,23 +9,12 @@ namespace ChromaRoll.Gui.Carousels;
 /// <summary>A carousel scroller along x; the content hangs from the view's left edge unless the list loops.</summary>
 public sealed class CarouselHorizontalScroller : CarouselScroller
 {
-    private CarouselScrollbar? _horizontalScrollbar;
-    private bool _alignToCenter;
-
-    public CarouselScrollbar? HorizontalScrollbar
-    {
-        get => _horizontalScrollbar;
-        set => _horizontalScrollbar = value;
-    }
+    public CarouselScrollbar? HorizontalScrollbar { get; set; }
 
     /// <summary>A short row of items stands in the middle of the view: the content is made at least as wide as the view.</summary>
-    public bool AlignToCenter
-    {
-        get => _alignToCenter;
-        set => _alignToCenter = value;
-    }
+    public bool AlignToCenter { get; set; }
 
-    protected override CarouselScrollbar? AxisScrollbar => _horizontalScrollbar;
+    protected override CarouselScrollbar? AxisScrollbar => HorizontalScrollbar;
 
     protected override int ScrollAxis => 0;
 
@@ -38,7 +27,7 @@ public sealed class CarouselHorizontalScroller : CarouselScroller
         }
 
         content.Pivot = new Vector2(0f, 0.5f);
-        if (!_alignToCenter)
+        if (!AlignToCenter)
         {
             content.AnchorMin = new Vector2(0f, 0.5f);
             content.AnchorMax = new Vector2(0f, 0.5f);

@@ -29,20 +29,20 @@ public abstract partial class CarouselScroller
         UpdateBounds();
         float dt = SceneObject.Runtime.Clock.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
-        if (dt > 0f && !_dragging && (offset != Vector2.Zero || _velocity != Vector2.Zero))
+        if (dt > 0f && !_dragging && (offset != Vector2.Zero || Velocity != Vector2.Zero))
         {
             var position = content.AnchoredPosition;
             for (int axis = 0; axis < 2; axis++)
             {
-                float v = _velocity[axis];
-                float spring = _movement == MovementType.Elastic ? offset[axis] : 0f;
+                float v = Velocity[axis];
+                float spring = Movement == MovementType.Elastic ? offset[axis] : 0f;
                 position = UIMath.WithAxis(position, axis, UIMath.FreeMotion(position[axis], spring, ref v, _elasticity, _inertia.Condition, _inertia.Value, dt));
-                _velocity = UIMath.WithAxis(_velocity, axis, v);
+                Velocity = UIMath.WithAxis(Velocity, axis, v);
             }
 
-            if (_velocity != Vector2.Zero)
+            if (Velocity != Vector2.Zero)
             {
-                if (_movement == MovementType.Clamped)
+                if (Movement == MovementType.Clamped)
                 {
                     position += CalculateOffset(position - content.AnchoredPosition);
                 }
@@ -53,7 +53,7 @@ public abstract partial class CarouselScroller
 
         if (_dragging && _inertia.Condition && dt > 0f)
         {
-            _velocity = UIMath.DragVelocity(_velocity, content.AnchoredPosition - _prevPosition, dt);
+            Velocity = UIMath.DragVelocity(Velocity, content.AnchoredPosition - _prevPosition, dt);
         }
 
         if (_viewBounds != _prevViewBounds || _contentBounds.Size != _prevContentBounds.Size
@@ -118,7 +118,7 @@ public abstract partial class CarouselScroller
         if (MathF.Abs(delta) > 0.01f)
         {
             content.AnchoredPosition = UIMath.WithAxis(content.AnchoredPosition, axis, content.AnchoredPosition[axis] + delta);
-            _velocity = UIMath.WithAxis(_velocity, axis, 0f);
+            Velocity = UIMath.WithAxis(Velocity, axis, 0f);
             UpdateBounds();
         }
     }

@@ -29,11 +29,7 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
     private readonly Action _onLayoutPass;
     private RectTransform? _content;
     private RectOffset _contentPadding;
-    private MovementType _movement = MovementType.Elastic;
     private float _elasticity = 0.1f;
-    private float _scrollSensitivity = 1f;
-    private bool _maintainTransform;
-    private bool _looped;
     private Vector2 _pointerStartLocalCursor;
     private Vector2 _contentStartPosition;
     private bool _dragging;
@@ -43,7 +39,6 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
     private bool _resetSavedPositionOnDrag;
     private CarouselBounds _contentBounds;
     private CarouselBounds _viewBounds;
-    private Vector2 _velocity;
     private Vector2 _prevPosition;
     private CarouselBounds _prevContentBounds;
     private CarouselBounds _prevViewBounds;
@@ -80,11 +75,7 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
         set => _content = value;
     }
 
-    public MovementType Movement
-    {
-        get => _movement;
-        set => _movement = value;
-    }
+    public MovementType Movement { get; set; } = MovementType.Elastic;
 
     /// <summary>The spring-back smoothing time in seconds.</summary>
     public float Elasticity
@@ -112,25 +103,13 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
     }
 
     /// <summary>Canvas units per wheel step.</summary>
-    public float ScrollSensitivity
-    {
-        get => _scrollSensitivity;
-        set => _scrollSensitivity = value;
-    }
+    public float ScrollSensitivity { get; set; } = 1f;
 
     /// <summary>Leaves the content's pivot and anchors as authored when the scroller is created.</summary>
-    public bool MaintainTransform
-    {
-        get => _maintainTransform;
-        set => _maintainTransform = value;
-    }
+    public bool MaintainTransform { get; set; }
 
     /// <summary>The list loops endlessly (read by the carousel).</summary>
-    public bool Looped
-    {
-        get => _looped;
-        set => _looped = value;
-    }
+    public bool Looped { get; set; }
 
     /// <summary>Drags and the wheel are ignored while set.</summary>
     public bool Locked { get; set; }
@@ -152,11 +131,7 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
         }
     }
 
-    public Vector2 Velocity
-    {
-        get => _velocity;
-        set => _velocity = value;
-    }
+    public Vector2 Velocity { get; set; }
 
     public bool IsDragging => _dragging;
 
@@ -269,7 +244,7 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
         }
     }
 
-    public void StopMovement() => _velocity = Vector2.Zero;
+    public void StopMovement() => Velocity = Vector2.Zero;
 
     /// <summary>Shifts the content after an item has moved from one end to the other; a drag goes on from where the finger is.</summary>
     public void OnCarouselItemSwap(Vector2 contentDelta)
@@ -297,7 +272,7 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
         _prevContentBounds = _contentBounds;
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;
+    public void OnInitializePotentialDrag(PointerEventData eventData) => Velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData eventData)
     {
@@ -340,7 +315,7 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
         var position = _contentStartPosition + (cursor - _pointerStartLocalCursor);
         var offset = CalculateOffset(position - content.AnchoredPosition);
         position += offset;
-        if (_movement == MovementType.Elastic)
+        if (Movement == MovementType.Elastic)
         {
             position -= UIMath.RubberDelta(offset, _viewBounds.Size);
         }
@@ -365,8 +340,8 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
         EnsureLayout();
         UpdateBounds();
         var delta = GetScrollDelta(eventData);
-        var position = content.AnchoredPosition + (new Vector2(delta.X, -delta.Y) * _scrollSensitivity);
-        if (_movement == MovementType.Clamped)
+        var position = content.AnchoredPosition + (new Vector2(delta.X, -delta.Y) * ScrollSensitivity);
+        if (Movement == MovementType.Clamped)
         {
             position += CalculateOffset(position - content.AnchoredPosition);
         }
@@ -458,7 +433,7 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
     /// <summary>The horizontal correction: keeps the content's left and right edges beyond the view's.</summary>
     protected Vector2 HorizontalOffset(Vector2 delta)
     {
-        if (_movement == MovementType.Unrestricted)
+        if (Movement == MovementType.Unrestricted)
         {
             return Vector2.Zero;
         }
@@ -476,7 +451,7 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
     /// <summary>The vertical correction: keeps the content's top and bottom edges beyond the view's.</summary>
     protected Vector2 VerticalOffset(Vector2 delta)
     {
-        if (_movement == MovementType.Unrestricted)
+        if (Movement == MovementType.Unrestricted)
         {
             return Vector2.Zero;
         }
@@ -493,7 +468,7 @@ public abstract partial class CarouselScroller : UIBehaviour, IInitializePotenti
 
     protected override void OnCreated()
     {
-        if (!_maintainTransform && Content is { } content)
+        if (!MaintainTransform && Content is { } content)
         {
             ApplyCreationLayout(content);
         }

@@ -7,15 +7,9 @@ namespace ChromaRoll.Gui.Carousels;
 /// <summary>A carousel scroller along y; the content hangs from the view's top unless the list loops.</summary>
 public class CarouselVerticalScroller : CarouselScroller
 {
-    private CarouselScrollbar? _verticalScrollbar;
+    public CarouselScrollbar? VerticalScrollbar { get; set; }
 
-    public CarouselScrollbar? VerticalScrollbar
-    {
-        get => _verticalScrollbar;
-        set => _verticalScrollbar = value;
-    }
-
-    protected override CarouselScrollbar? AxisScrollbar => _verticalScrollbar;
+    protected override CarouselScrollbar? AxisScrollbar => VerticalScrollbar;
 
     protected override int ScrollAxis => 1;
 

@@ -15,16 +15,7 @@ public sealed class CustomHorizontalScroller : UIBehaviour, IPointerDownHandler,
 {
     private const float c_ReferenceWidthTimesDpi = 1920f;
 
-    private float _clickThreshold = 400f;
-    private float _clickTime = 0.3f;
-    private float _smallScrollTime = 0.5f;
-    private float _sensitivity = 1f;
     private float _inertia = 0.3f;
-    private float _highVelocityThreshold = 1f;
-    private float _dragForce = 1f;
-    private bool _useMagnet;
-    private float _magnetPower = 1f;
-    private float _decelerationRate = 1f;
     private float _magnetPosition;
     private float _velocity;
     private double _startClickTime;
@@ -33,31 +24,15 @@ public sealed class CustomHorizontalScroller : UIBehaviour, IPointerDownHandler,
     private bool _dragging;
 
     /// <summary>The largest squared distance, in pixels², between press and release for a tap.</summary>
-    public float ClickThreshold
-    {
-        get => _clickThreshold;
-        set => _clickThreshold = value;
-    }
+    public float ClickThreshold { get; set; } = 400f;
 
     /// <summary>The longest press, in seconds, for a tap.</summary>
-    public float ClickTime
-    {
-        get => _clickTime;
-        set => _clickTime = value;
-    }
+    public float ClickTime { get; set; } = 0.3f;
 
     /// <summary>A drag shorter than this, in seconds, may become a flick to the next card.</summary>
-    public float SmallScrollTime
-    {
-        get => _smallScrollTime;
-        set => _smallScrollTime = value;
-    }
+    public float SmallScrollTime { get; set; } = 0.5f;
 
-    public float Sensitivity
-    {
-        get => _sensitivity;
-        set => _sensitivity = value;
-    }
+    public float Sensitivity { get; set; } = 1f;
 
     /// <summary>The time constant, in seconds, of the free-running velocity's decay.</summary>
     public float InertiaTime
@@ -71,39 +46,19 @@ public sealed class CustomHorizontalScroller : UIBehaviour, IPointerDownHandler,
     }
 
     /// <summary>The speed at and above which the magnet lets go.</summary>
-    public float HighVelocityThreshold
-    {
-        get => _highVelocityThreshold;
-        set => _highVelocityThreshold = value;
-    }
+    public float HighVelocityThreshold { get; set; } = 1f;
 
     /// <summary>The factor applied to the velocity when a drag ends.</summary>
-    public float DragForce
-    {
-        get => _dragForce;
-        set => _dragForce = value;
-    }
+    public float DragForce { get; set; } = 1f;
 
     /// <summary>The magnet's switch: off on a press, on after a flick or <see cref="SetMagnetPosition"/>.</summary>
-    public bool UseMagnet
-    {
-        get => _useMagnet;
-        set => _useMagnet = value;
-    }
+    public bool UseMagnet { get; set; }
 
     /// <summary>Authored with the magnet; the pull itself is <see cref="DecelerationRate"/>.</summary>
-    public float MagnetPower
-    {
-        get => _magnetPower;
-        set => _magnetPower = value;
-    }
+    public float MagnetPower { get; set; } = 1f;
 
     /// <summary>The strength of the magnet's pull.</summary>
-    public float DecelerationRate
-    {
-        get => _decelerationRate;
-        set => _decelerationRate = value;
-    }
+    public float DecelerationRate { get; set; } = 1f;
 
     public float MagnetPosition => _magnetPosition;
 
@@ -115,7 +70,7 @@ public sealed class CustomHorizontalScroller : UIBehaviour, IPointerDownHandler,
     public bool IsDragging => _dragging;
 
     /// <summary>Too fast for the magnet, and not under a finger.</summary>
-    public bool HighVelocity => MathF.Abs(_velocity) >= _highVelocityThreshold && !_dragging;
+    public bool HighVelocity => MathF.Abs(_velocity) >= HighVelocityThreshold && !_dragging;
 
     /// <summary>A tap, with the release position (z = 0).</summary>
     public Action<Vector3> Click { get; set; } = static _ => { };
@@ -126,7 +81,7 @@ public sealed class CustomHorizontalScroller : UIBehaviour, IPointerDownHandler,
     public void SetMagnetPosition(float pos)
     {
         _magnetPosition = Math.Clamp(pos, 0f, 1f);
-        _useMagnet = true;
+        UseMagnet = true;
     }
 
     public void OnPointerDown(PointerEventData eventData)
@@ -134,7 +89,7 @@ public sealed class CustomHorizontalScroller : UIBehaviour, IPointerDownHandler,
         ArgumentNullException.ThrowIfNull(eventData);
         _startClickTime = Now;
         _startClickPos = eventData.Position;
-        _useMagnet = false;
+        UseMagnet = false;
         _dragging = true;
         _dragDelta = 0f;
     }
@@ -144,7 +99,7 @@ public sealed class CustomHorizontalScroller : UIBehaviour, IPointerDownHandler,
         ArgumentNullException.ThrowIfNull(eventData);
         _dragging = false;
         var release = eventData.Position;
-        if (Now - _startClickTime <= _clickTime && Vector2.DistanceSquared(release, _startClickPos) <= _clickThreshold)
+        if (Now - _startClickTime <= ClickTime && Vector2.DistanceSquared(release, _startClickPos) <= ClickThreshold)
         {
             Click(new Vector3(release, 0f));
         }
@@ -162,11 +117,11 @@ public sealed class CustomHorizontalScroller : UIBehaviour, IPointerDownHandler,
     public void OnEndDrag(PointerEventData eventData)
     {
         _dragDelta = 0f;
-        _velocity *= _dragForce;
-        if (MathF.Abs(_velocity) < _highVelocityThreshold && Now - _startClickTime < _smallScrollTime)
+        _velocity *= DragForce;
+        if (MathF.Abs(_velocity) < HighVelocityThreshold && Now - _startClickTime < SmallScrollTime)
         {
             ScrollToNext(MathF.Sign(_velocity));
-            _useMagnet = true;
+            UseMagnet = true;
         }
 
         _dragging = false;
@@ -193,7 +148,7 @@ public sealed class CustomHorizontalScroller : UIBehaviour, IPointerDownHandler,
             var screen = SceneObject.Runtime.Screen;
             float v = -_dragDelta * c_ReferenceWidthTimesDpi / (MathF.Max(1f, screen.Dpi) * MathF.Max(1, screen.Width));
             _velocity = v;
-            NormalizedValue = Wrap(NormalizedValue + (dt * v * _sensitivity));
+            NormalizedValue = Wrap(NormalizedValue + (dt * v * Sensitivity));
             _dragDelta = 0f;
             return;
         }
@@ -201,9 +156,9 @@ public sealed class CustomHorizontalScroller : UIBehaviour, IPointerDownHandler,
         float d = MagnetDistance(NormalizedValue, _magnetPosition);
         float pull = 0f;
         float tau = _inertia;
-        if (_useMagnet && !HighVelocity)
+        if (UseMagnet && !HighVelocity)
         {
-            pull = d * _decelerationRate;
+            pull = d * DecelerationRate;
             tau = _inertia * 0.125f;
         }
 

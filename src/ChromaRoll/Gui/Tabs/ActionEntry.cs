@@ -8,8 +8,6 @@ namespace ChromaRoll.Gui.Tabs;
 /// </summary>
 public sealed class ActionEntry
 {
-    private object? _target;
-    private object? _component;
     private string _method = string.Empty;
     private List<string> _candidates = new();
     private Action? _action;
@@ -20,22 +18,14 @@ public sealed class ActionEntry
 
     public ActionEntry(object? target, string method, object? component = null)
     {
-        _target = target;
+        Target = target;
         _method = method ?? string.Empty;
-        _component = component;
+        Component = component;
     }
 
-    public object? Target
-    {
-        get => _target;
-        set => _target = value;
-    }
+    public object? Target { get; set; }
 
-    public object? Component
-    {
-        get => _component;
-        set => _component = value;
-    }
+    public object? Component { get; set; }
 
     public string Method
     {
@@ -57,7 +47,7 @@ public sealed class ActionEntry
     public void BindCallback()
     {
         _action = null;
-        var owner = _component ?? _target;
+        var owner = Component ?? Target;
         if (owner == null || string.IsNullOrEmpty(_method))
         {
             return;

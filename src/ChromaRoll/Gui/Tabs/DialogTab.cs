@@ -8,9 +8,6 @@ namespace ChromaRoll.Gui.Tabs;
 public class DialogTab : Component
 {
     private string _id = string.Empty;
-    private Button? _button;
-    private SceneObject? _selectedView;
-    private SceneObject? _deselectedView;
     private bool _selected;
     private bool _enabled = true;
 
@@ -20,23 +17,11 @@ public class DialogTab : Component
         set => _id = value ?? string.Empty;
     }
 
-    public Button? Button
-    {
-        get => _button;
-        set => _button = value;
-    }
+    public Button? Button { get; set; }
 
-    public SceneObject? SelectedView
-    {
-        get => _selectedView;
-        set => _selectedView = value;
-    }
+    public SceneObject? SelectedView { get; set; }
 
-    public SceneObject? DeselectedView
-    {
-        get => _deselectedView;
-        set => _deselectedView = value;
-    }
+    public SceneObject? DeselectedView { get; set; }
 
     /// <summary>Shows the selected view when set and the deselected one otherwise.</summary>
     public virtual bool Selected
@@ -45,8 +30,8 @@ public class DialogTab : Component
         set
         {
             _selected = value;
-            _selectedView?.SetActive(value);
-            _deselectedView?.SetActive(!value);
+            SelectedView?.SetActive(value);
+            DeselectedView?.SetActive(!value);
         }
     }
 
@@ -57,16 +42,16 @@ public class DialogTab : Component
         set
         {
             _enabled = value;
-            if (_deselectedView != null)
+            if (DeselectedView != null)
             {
                 if (value)
                 {
-                    GuiEffect.Reset(_deselectedView, this);
+                    GuiEffect.Reset(DeselectedView, this);
                 }
                 else
                 {
                     Selected = false;
-                    GuiEffect.Desaturate(_deselectedView, this, desaturateTextColor: true, customMaterial: null);
+                    GuiEffect.Desaturate(DeselectedView, this, desaturateTextColor: true, customMaterial: null);
                 }
             }
             else if (!value)
@@ -74,9 +59,9 @@ public class DialogTab : Component
                 Selected = false;
             }
 
-            if (_button != null)
+            if (Button != null)
             {
-                _button.Interactable = value;
+                Button.Interactable = value;
             }
         }
     }

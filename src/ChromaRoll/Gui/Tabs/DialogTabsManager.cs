@@ -9,15 +9,10 @@ namespace ChromaRoll.Gui.Tabs;
 /// </summary>
 public sealed class DialogTabsManager : Behaviour
 {
-    private List<TabCallbackEntry>? _tabCallbacks = new();
     private int _selectedTabIndx = -1;
 
     /// <summary>The authored entries, in the row's order.</summary>
-    public List<TabCallbackEntry>? TabCallbacks
-    {
-        get => _tabCallbacks;
-        set => _tabCallbacks = value;
-    }
+    public List<TabCallbackEntry>? TabCallbacks { get; set; } = new();
 
     /// <summary>The selected entry's index, −1 before the first selection.</summary>
     public int SelectedTab => _selectedTabIndx;
@@ -26,12 +21,12 @@ public sealed class DialogTabsManager : Behaviour
     {
         get
         {
-            if (_tabCallbacks == null)
+            if (TabCallbacks == null)
             {
                 yield break;
             }
 
-            foreach (var entry in _tabCallbacks)
+            foreach (var entry in TabCallbacks)
             {
                 yield return entry.Tab;
             }
@@ -41,12 +36,12 @@ public sealed class DialogTabsManager : Behaviour
     /// <summary>Resolves every entry's callback (again, after entries were added by code).</summary>
     public void BindCallbacks()
     {
-        if (_tabCallbacks == null)
+        if (TabCallbacks == null)
         {
             return;
         }
 
-        foreach (var entry in _tabCallbacks)
+        foreach (var entry in TabCallbacks)
         {
             entry.BindCallback();
         }
@@ -56,7 +51,7 @@ public sealed class DialogTabsManager : Behaviour
     public void Init(int tabIndx)
     {
         _selectedTabIndx = -1;
-        if (_tabCallbacks == null || tabIndx < 0 || tabIndx >= _tabCallbacks.Count || _tabCallbacks[tabIndx].Tab is not { IsAlive: true } tab)
+        if (TabCallbacks == null || tabIndx < 0 || tabIndx >= TabCallbacks.Count || TabCallbacks[tabIndx].Tab is not { IsAlive: true } tab)
         {
             return;
         }
@@ -67,15 +62,15 @@ public sealed class DialogTabsManager : Behaviour
     /// <summary>Meant for each tab's button, with the tab's scene object.</summary>
     public void OnTabSelected(object? tabObject)
     {
-        if (_tabCallbacks == null)
+        if (TabCallbacks == null)
         {
             return;
         }
 
         int noted = -1;
-        for (int i = 0; i < _tabCallbacks.Count; i++)
+        for (int i = 0; i < TabCallbacks.Count; i++)
         {
-            var tab = _tabCallbacks[i].Tab;
+            var tab = TabCallbacks[i].Tab;
             if (tab == null)
             {
                 continue;
@@ -100,7 +95,7 @@ public sealed class DialogTabsManager : Behaviour
 
         if (noted < 0)
         {
-            foreach (var entry in _tabCallbacks)
+            foreach (var entry in TabCallbacks)
             {
                 if (entry.Tab != null)
                 {
@@ -112,7 +107,7 @@ public sealed class DialogTabsManager : Behaviour
             return;
         }
 
-        foreach (var entry in _tabCallbacks)
+        foreach (var entry in TabCallbacks)
         {
             if (entry.Tab != null)
             {
@@ -121,7 +116,7 @@ public sealed class DialogTabsManager : Behaviour
         }
 
         _selectedTabIndx = noted;
-        _tabCallbacks[noted].Callback?.Invoke();
+        TabCallbacks[noted].Callback?.Invoke();
     }
 
     protected override void OnCreated() => BindCallbacks();
