@@ -16,6 +16,9 @@ public sealed class CDiamondCollectable : EntityComponent<CDiamondCollectable>
     /// <summary>Spinning in place; false once collected.</summary>
     public bool IsIdle { get; set; } = true;
 
+    /// <summary>Reached the money counter: hidden, its reward paid, waiting to go with its level.</summary>
+    public bool Arrived { get; set; }
+
     /// <summary>The flight target in the main camera's local space.</summary>
     public Vector3 ToPos { get; set; }
 

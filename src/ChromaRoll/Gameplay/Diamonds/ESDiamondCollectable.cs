@@ -78,7 +78,10 @@ public sealed class ESDiamondCollectable : OnEntitySystem
                 continue;
             }
 
-            Fly(diamond, dt);
+            if (!diamond.Arrived)
+            {
+                Fly(diamond, dt);
+            }
         }
     }
 
@@ -133,6 +136,10 @@ public sealed class ESDiamondCollectable : OnEntitySystem
             {
                 mesh.Enabled = false;
             }
+
+            transform.LocalPosition = to;
+            diamond.Arrived = true;
+            return;
         }
 
         transform.LocalPosition = MoveTowards(p, to, UiAnimSpeed * dt);
