@@ -23,9 +23,6 @@ public static class WindowCheckScene
     public const int c_SliceTexels = 4;
     public const float c_BorderScale = 3f;
 
-    /// <summary>The allocation report's start; see <see cref="FrameAllocationCounter"/>.</summary>
-    public const string c_AllocationReport = FrameAllocationCounter.c_Report;
-
     public static readonly Color Background = Color.FromHex("#1E2A44");
     public static readonly Color Unsafe = Color.FromHex("#FF00FF");
     public static readonly Color Red = Color.FromHex("#E53935");

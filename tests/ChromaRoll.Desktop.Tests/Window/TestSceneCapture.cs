@@ -8,15 +8,19 @@ namespace ChromaRoll.Desktop.Tests.Window;
 /// </summary>
 internal static class TestSceneCapture
 {
-    public static PngImage Run(string dir, string scene, int frames, int width, int height, string prefsName, IReadOnlyDictionary<string, string>? extraEnvironment = null)
+    /// <summary>Where <see cref="Run"/> writes the last frame.</summary>
+    public static string ShotPath(string dir, string scene, int width, int height) => Path.Combine(dir, $"{scene}-{width}x{height}.png");
+
+    public static PngImage Run(string dir, string scene, int frames, int width, int height, string prefsName, IReadOnlyDictionary<string, string>? extraEnvironment = null, IEnumerable<string>? extraArgs = null)
     {
-        string shot = Path.Combine(dir, $"{scene}-{width}x{height}.png");
+        string shot = ShotPath(dir, scene, width, height);
         var args = new List<string>
         {
             "--test-scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot,
             "--prefs", Path.Combine(dir, prefsName), "--seed", "7",
             "--size", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"),
         };
+        args.AddRange(extraArgs ?? []);
         var environment = new Dictionary<string, string>
         {
             ["XDG_STATE_HOME"] = Path.Combine(dir, "state"),

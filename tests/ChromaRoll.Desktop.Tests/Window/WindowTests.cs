@@ -19,32 +19,16 @@ public sealed class WindowTests : IDisposable
     [InlineData(360, 640, true)]
     public void WindowCheckScene_DrawsEvery2DCommandWhereItBelongs(int width, int height, bool notch)
     {
-        string shot = Path.Combine(_dir, "shots", "frame.png");
-        var args = SceneArgs(WindowCheckScene.c_Name, 60, shot, width, height);
-
-        if (notch)
-        {
-            args.Add("--notch");
-        }
-
-        var result = DesktopProcess.Run(args, Environment());
-
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
-        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
-        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
-        var image = PngImage.Load(shot);
-        Assert.Equal((width, height), (image.Width, image.Height));
+        var image = TestSceneCapture.Run(_dir, WindowCheckScene.c_Name, 60, width, height, "prefs.json", extraArgs: notch ? ["--notch"] : null);
 
         var failures = Mismatches(image, WindowCheckScene.Probes(width, height, notch), WindowCheckScene.RegionProbes(width, height, notch));
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
-        string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
+        string log = Log();
         Assert.Contains("ChromaRoll starting: window", log, StringComparison.Ordinal);
-        Assert.Contains($"Last frame written to {shot}.", log, StringComparison.Ordinal);
+        Assert.Contains($"Last frame written to {TestSceneCapture.ShotPath(_dir, WindowCheckScene.c_Name, width, height)}.", log, StringComparison.Ordinal);
         Assert.Contains("ChromaRoll stopping after 60 frames.", log, StringComparison.Ordinal);
-        var allocations = Regex.Match(log, Regex.Escape(WindowCheckScene.c_AllocationReport) + @"(\d+) of");
-        Assert.True(allocations.Success, "no allocation report in the log");
-        Assert.True(int.Parse(allocations.Groups[1].Value, CultureInfo.InvariantCulture) <= 2, allocations.Value);
+        AssertAtMostTwoFramesAllocated(log);
     }
 
     [WindowTheory]
@@ -52,15 +36,7 @@ public sealed class WindowTests : IDisposable
     [InlineData(720, 480)]
     public void SceneCheckScene_ShowsLightFogAndTexturesUnderTheInterface(int width, int height)
     {
-        string shot = Path.Combine(_dir, "shots", "scene.png");
-
-        var result = DesktopProcess.Run(SceneArgs(SceneCheckScene.c_Name, 300, shot, width, height), Environment());
-
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
-        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
-        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
-        var image = PngImage.Load(shot);
-        Assert.Equal((width, height), (image.Width, image.Height));
+        var image = TestSceneCapture.Run(_dir, SceneCheckScene.c_Name, 300, width, height, "prefs.json");
 
         // The probes come from the scene the game built, rebuilt here on a screen of the frame's size.
         IReadOnlyList<ScreenProbe> probes;
@@ -74,7 +50,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
         // The checker, on the 3D quad and the 2D sprite every frame, went to the GPU once in 300 frames.
-        string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
+        string log = Log();
         Assert.Contains($"{DesktopHost.c_TextureUploadsReport}1,", log, StringComparison.Ordinal);
     }
 
@@ -83,15 +59,7 @@ public sealed class WindowTests : IDisposable
     [InlineData(720, 480)]
     public void GuiEffectsCheckScene_ShowsDesaturatedAndGreyButtons_AndAnOutlinedLabelWithAGlint(int width, int height)
     {
-        string shot = Path.Combine(_dir, "shots", "gui-effects.png");
-
-        var result = DesktopProcess.Run(SceneArgs(GuiEffectsCheckScene.c_Name, 60, shot, width, height), Environment());
-
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
-        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
-        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
-        var image = PngImage.Load(shot);
-        Assert.Equal((width, height), (image.Width, image.Height));
+        var image = TestSceneCapture.Run(_dir, GuiEffectsCheckScene.c_Name, 60, width, height, "prefs.json");
 
         // The probe would not tell a desaturated button from a coloured one if its colour were grey already.
         var colour = GuiEffectsCheckScene.DesaturatedButtonColour;
@@ -100,10 +68,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
         // Desaturated commands and glyph effects are drawn without allocating.
-        string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
-        var allocations = Regex.Match(log, Regex.Escape(FrameAllocationCounter.c_Report) + @"(\d+) of");
-        Assert.True(allocations.Success, "no allocation report in the log");
-        Assert.True(int.Parse(allocations.Groups[1].Value, CultureInfo.InvariantCulture) <= 2, allocations.Value);
+        AssertAtMostTwoFramesAllocated(Log());
     }
 
     [WindowTheory]
@@ -111,15 +76,7 @@ public sealed class WindowTests : IDisposable
     [InlineData(720, 1280)]
     public void GuiCheckScene_DimsTheScreenUnderADialog_WithAMessageSlidInAtTheBottom(int width, int height)
     {
-        string shot = Path.Combine(_dir, "shots", "gui.png");
-
-        var result = DesktopProcess.Run(SceneArgs(GuiCheckScene.c_Name, GuiCheckScene.c_MessageFrame + 60, shot, width, height), Environment());
-
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
-        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
-        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
-        var image = PngImage.Load(shot);
-        Assert.Equal((width, height), (image.Width, image.Height));
+        var image = TestSceneCapture.Run(_dir, GuiCheckScene.c_Name, GuiCheckScene.c_MessageFrame + 60, width, height, "prefs.json");
 
         var failures = Mismatches(image, GuiCheckScene.Probes(width, height), GuiCheckScene.RegionProbes(width, height));
         Assert.True(failures.Count == 0, string.Join("\n", failures));
@@ -130,20 +87,13 @@ public sealed class WindowTests : IDisposable
     [InlineData(SeeThroughCheckScene.c_DownsampledName, 2)]
     public void SeeThroughCheckScene_ThroughTheImageEffectsBuffer_ShowsGlassBlendedOverWhatIsBehindIt(string scene, int downsampling)
     {
-        string shot = Path.Combine(_dir, "shots", scene + ".png");
-
-        var result = DesktopProcess.Run(SceneArgs(scene, 30, shot, DesktopOptions.c_DefaultWidth, DesktopOptions.c_DefaultHeight), Environment());
-
-        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
-        Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
-        Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
+        var image = TestSceneCapture.Run(_dir, scene, 30, DesktopOptions.c_DefaultWidth, DesktopOptions.c_DefaultHeight, "prefs.json");
 
         // The picture went through the buffer, at the preset's size.
-        string log = File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
+        string log = Log();
         Assert.Contains("ImageEffects initialized.", log, StringComparison.Ordinal);
         Assert.Contains($"{SeeThroughCheckScene.c_BufferReport}{DesktopOptions.c_DefaultWidth / downsampling}x{DesktopOptions.c_DefaultHeight / downsampling}.", log, StringComparison.Ordinal);
 
-        var image = PngImage.Load(shot);
         IReadOnlyList<ScreenProbe> probes;
         using (var runtime = new EngineRuntime())
         {
@@ -247,17 +197,6 @@ public sealed class WindowTests : IDisposable
         return DesktopProcess.Run(["--test-scene", ManagersCheckScene.c_Name, "--frames", "600", "--prefs", Path.Combine(_dir, "prefs.json")], env);
     }
 
-    private List<string> SceneArgs(string scene, int frames, string shot, int width, int height)
-    {
-        var args = new List<string> { "--test-scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--prefs", Path.Combine(_dir, "prefs.json"), "--seed", "7" };
-        if (width != DesktopOptions.c_DefaultWidth || height != DesktopOptions.c_DefaultHeight)
-        {
-            args.AddRange(["--size", $"{width}x{height}"]);
-        }
-
-        return args;
-    }
-
     internal static List<string> Mismatches(PngImage image, IEnumerable<ScreenProbe> probes, IEnumerable<ScreenRegionProbe> regions)
     {
         var failures = new List<string>();
@@ -280,6 +219,16 @@ public sealed class WindowTests : IDisposable
         }
 
         return failures;
+    }
+
+    private string Log() => File.ReadAllText(Path.Combine(_dir, "state", "chromaroll", HostPaths.c_LogFileName));
+
+    // The runtime may allocate once in a while itself; a frame loop that allocates would in every frame.
+    private static void AssertAtMostTwoFramesAllocated(string log)
+    {
+        var allocations = Regex.Match(log, Regex.Escape(FrameAllocationCounter.c_Report) + @"(\d+) of");
+        Assert.True(allocations.Success, "no allocation report in the log");
+        Assert.True(int.Parse(allocations.Groups[1].Value, CultureInfo.InvariantCulture) <= 2, allocations.Value);
     }
 
     private Dictionary<string, string> Environment() => new()
