@@ -87,10 +87,7 @@ public sealed class OfflineBonusX : Behaviour
             request.Callback?.Invoke(self.ComputeBonus(request.LastPlayTime, request.Rate))));
 
         // Registered once and left in place while disabled, as its users hold it anyway.
-        if (_registration == null && !ReferenceEquals(Modules.All.Resolve<COfflineBonusX>(), _contract))
-        {
-            _registration = Modules.All.Register(_contract);
-        }
+        Modules.All.RegisterOnce(_contract, ref _registration);
     }
 
     protected override void OnDisabled() => _lifetimeDisposables.Clear();

@@ -39,10 +39,7 @@ public sealed class MShadersWarmUpHelper : Behaviour
         _contract = this.Get<CShadersWarmUpHelper>(string.Empty);
         _lifetimeDisposables.Add(_contract.WarmUp.Subscribe(this, static (_, helper) => helper.WarmUp()));
         WarmUp();
-        if (_registration == null && !ReferenceEquals(Modules.All.Resolve<CShadersWarmUpHelper>(), _contract))
-        {
-            _registration = Modules.All.Register(_contract);
-        }
+        Modules.All.RegisterOnce(_contract, ref _registration);
     }
 
     protected override void OnDisabled() => _lifetimeDisposables.Clear();

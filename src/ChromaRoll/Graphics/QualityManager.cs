@@ -96,10 +96,7 @@ public sealed class QualityManager : Behaviour, IQualityManager, IDisposable
     {
         _contract = this.Get<CQM>(string.Empty);
         _contract.QualityManager.Value = this;
-        if (_registration == null && !ReferenceEquals(Modules.All.Resolve<CQM>(), _contract))
-        {
-            _registration = Modules.All.Register(_contract);
-        }
+        Modules.All.RegisterOnce(_contract, ref _registration);
     }
 
     protected override void OnDestroyed()

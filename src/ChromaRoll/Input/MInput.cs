@@ -168,10 +168,7 @@ public sealed class MInput : Behaviour
         _contract.Rect.Value = InputRect;
 
         // Registered once: disabling leaves the contract in place, as its users hold it anyway.
-        if (_registration == null && !ReferenceEquals(Modules.All.Resolve<CInput>(), _contract))
-        {
-            _registration = Modules.All.Register(_contract);
-        }
+        Modules.All.RegisterOnce(_contract, ref _registration);
     }
 
     protected override void OnDisabled()

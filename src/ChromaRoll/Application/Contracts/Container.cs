@@ -18,6 +18,20 @@ public sealed class Container : IDisposable
         return Register(contract, contract.GetType());
     }
 
+    /// <summary>
+    /// Registers <paramref name="contract"/> and keeps the handle in <paramref name="registration"/>,
+    /// unless that already holds one or the contract is registered already: for a manager that registers
+    /// when first enabled and stays registered while disabled, until it is destroyed.
+    /// </summary>
+    public void RegisterOnce(Contract contract, ref IDisposable? registration)
+    {
+        ArgumentNullException.ThrowIfNull(contract);
+        if (registration == null && !(_contracts.TryGetValue(contract.GetType(), out var present) && ReferenceEquals(present, contract)))
+        {
+            registration = Register(contract);
+        }
+    }
+
     /// <summary>The contract registered under exactly <typeparamref name="T"/>, or null.</summary>
     public T? Resolve<T>() where T : Contract =>
         _contracts.TryGetValue(typeof(T), out var contract) ? (T)contract : null;

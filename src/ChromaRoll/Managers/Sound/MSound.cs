@@ -158,10 +158,7 @@ public sealed class MSound : Behaviour
             _lifetimeDisposables.Add(contract.StopLoopedSound.Subscribe(this, static (_, self) => self.LoopedSoundSource!.Stop()));
 
             // Registered for the whole run: a disable ends the bindings only.
-            if (_registration == null && !ReferenceEquals(App.Common.Resolve<CSound>(), contract))
-            {
-                _registration = App.Common.Register(contract);
-            }
+            App.Common.RegisterOnce(contract, ref _registration);
 
             _lifetimeDisposables.Add(_data.SoundEnabled.Subscribe(this, static (on, self) => self.SetMuted(!on)));
         }

@@ -89,10 +89,7 @@ public sealed class VibrationsManager : Behaviour
         _contract.VibrationsEnabled.Value = true;
         _lifetimeDisposables.Add(_contract.PlayVibration.Subscribe(this, static (id, self) => self.PlayVibration(id)));
         _lifetimeDisposables.Add(_contract.PlayVibrate.Subscribe(this, static (_, self) => self.PlayVibrate()));
-        if (_registration == null && !ReferenceEquals(Modules.All.Resolve<CVibrationsManager>(), _contract))
-        {
-            _registration = Modules.All.Register(_contract);
-        }
+        Modules.All.RegisterOnce(_contract, ref _registration);
     }
 
     protected override void OnDisabled() => _lifetimeDisposables.Clear();

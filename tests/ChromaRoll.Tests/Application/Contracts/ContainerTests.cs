@@ -26,6 +26,30 @@ public sealed class ContainerTests
     }
 
     [Fact]
+    public void RegisterOnce_RegistersOnlyWhenNeitherTheHandleNorTheContainerHoldsIt()
+    {
+        var contract = NewContract();
+        IDisposable? registration = null;
+        _container.RegisterOnce(contract, ref registration);
+        var first = registration;
+        _container.RegisterOnce(contract, ref registration);
+        Assert.Same(first, registration);
+        Assert.Same(contract, _container.Resolve<CTestGame>());
+
+        // Registered by someone else: no second registration, and no duplicate error.
+        first!.Dispose();
+        using var elsewhere = _container.Register(contract);
+        IDisposable? other = null;
+        _container.RegisterOnce(contract, ref other);
+        Assert.Null(other);
+
+        elsewhere.Dispose();
+        _container.RegisterOnce(contract, ref other);
+        Assert.NotNull(other);
+        Assert.Same(contract, _container.Resolve<CTestGame>());
+    }
+
+    [Fact]
     public async Task AwaitedResolve_ContinuesInsideTheRegisteringCall()
     {
         var contract = NewContract();
