@@ -1,3 +1,4 @@
+using ChromaRoll.Common.Logging;
 using R3;
 
 namespace ChromaRoll.Common.Reactive;
@@ -18,5 +19,32 @@ public static class CompositeDisposableExtensions
             s.Dispose();
         }));
         return source.Token;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="routine"/>, an awaiting start-up not awaited by its caller, with a
+    /// cancellation owned by <paramref name="group"/> (see <see cref="AddCancellation"/>). Its end by
+    /// that cancellation is quiet; anything else it throws is logged.
+    /// </summary>
+    public static void RunWhileHeld(this CompositeDisposable group, Func<CancellationToken, Task> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var cancellation = group.AddCancellation();
+        _ = LogFailures(routine(cancellation), cancellation);
+    }
+
+    private static async Task LogFailures(Task routine, CancellationToken cancellation)
+    {
+        try
+        {
+            await routine;
+        }
+        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            TarveloLog.LogException(e);
+        }
     }
 }

@@ -1,5 +1,4 @@
 using ChromaRoll.Application;
-using ChromaRoll.Common.Logging;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Sound;
 using R3;
@@ -13,27 +12,17 @@ public sealed class FailScreen : ResultScreen
     private CConfig? _config;
     private CSound? _sound;
 
-    protected override void Init() => _ = InitAsync(ShowingCancellation());
+    protected override void Init() => StartShowing(InitAsync);
 
     protected override void OnContinue() => _game!.RestartLevel.Execute(false);
 
     private async Task InitAsync(CancellationToken cancellation)
     {
-        try
-        {
-            _game = await App.Common.ResolveAsync<CGame>().FirstAsync(cancellation);
-            _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
-            _sound = await App.Common.ResolveAsync<CSound>().FirstAsync(cancellation);
-            await Modules.All.ResolveAsync<CVibrationsManager>().FirstAsync(cancellation);
-            HideAndDelayContinue(_config.Core.ContinueButtonDelayTime);
-            _sound.PlaySound.Execute(SoundType.LevelFailed);
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            TarveloLog.LogException(e);
-        }
+        _game = await App.Common.ResolveAsync<CGame>().FirstAsync(cancellation);
+        _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
+        _sound = await App.Common.ResolveAsync<CSound>().FirstAsync(cancellation);
+        await Modules.All.ResolveAsync<CVibrationsManager>().FirstAsync(cancellation);
+        HideAndDelayContinue(_config.Core.ContinueButtonDelayTime);
+        _sound.PlaySound.Execute(SoundType.LevelFailed);
     }
 }

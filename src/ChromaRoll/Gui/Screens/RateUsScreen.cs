@@ -36,45 +36,29 @@ public sealed class RateUsScreen : GuiController
         return SceneObject.Runtime.Platform.Links.Open(link!);
     }
 
-    protected override void Init() => _ = InitAsync(ShowingCancellation());
-
-    private CancellationToken ShowingCancellation()
-    {
-        var cancellation = LifetimeDisposables.AddCancellation();
-        return cancellation;
-    }
+    protected override void Init() => LifetimeDisposables.RunWhileHeld(InitAsync);
 
     private async Task InitAsync(CancellationToken cancellation)
     {
-        try
+        _sound = await App.Common.ResolveAsync<CSound>().FirstAsync(cancellation);
+        _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
+        if (BackButton is { IsAlive: true } back)
         {
-            _sound = await App.Common.ResolveAsync<CSound>().FirstAsync(cancellation);
-            _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
-            if (BackButton is { IsAlive: true } back)
+            ButtonBindings.Add(back.OnClick.Subscribe((this, back), static (_, state) =>
             {
-                ButtonBindings.Add(back.OnClick.Subscribe((this, back), static (_, state) =>
-                {
-                    state.Item1.Click(state.back);
-                    state.Item1.Close();
-                }));
-            }
+                state.Item1.Click(state.back);
+                state.Item1.Close();
+            }));
+        }
 
-            if (RateUsButton is { IsAlive: true } rate)
+        if (RateUsButton is { IsAlive: true } rate)
+        {
+            ButtonBindings.Add(rate.OnClick.Subscribe((this, rate), static (_, state) =>
             {
-                ButtonBindings.Add(rate.OnClick.Subscribe((this, rate), static (_, state) =>
-                {
-                    state.Item1.Click(state.rate);
-                    state.Item1.OpenStorePage(state.Item1._config!.Core.StoreLink);
-                    state.Item1.Close();
-                }));
-            }
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            TarveloLog.LogException(e);
+                state.Item1.Click(state.rate);
+                state.Item1.OpenStorePage(state.Item1._config!.Core.StoreLink);
+                state.Item1.Close();
+            }));
         }
     }
 

@@ -32,11 +32,11 @@ public abstract class ResultScreen : GuiController
     /// <summary>What the one click does.</summary>
     protected abstract void OnContinue();
 
-    /// <summary>A cancellation that ends when the screen is disabled, for the contract waits of one showing.</summary>
-    protected CancellationToken ShowingCancellation()
+    /// <summary>Starts a new showing: <paramref name="routine"/> waits for its contracts until the screen is disabled.</summary>
+    protected void StartShowing(Func<CancellationToken, Task> routine)
     {
         Continued = false;
-        return LifetimeDisposables.AddCancellation();
+        LifetimeDisposables.RunWhileHeld(routine);
     }
 
     /// <summary>Switches the button off and hides it, then fades it in after <paramref name="delay"/> seconds of unscaled time.</summary>

@@ -1,5 +1,4 @@
 using ChromaRoll.Application;
-using ChromaRoll.Common.Logging;
 using ChromaRoll.Common.Reactive;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.UI.Controls;
@@ -53,27 +52,16 @@ public sealed class SettingsMenu : GuiController
             panel.SetActive(false);
         }
 
-        var cancellation = LifetimeDisposables.AddCancellation();
-        _ = InitAsync(cancellation);
+        LifetimeDisposables.RunWhileHeld(InitAsync);
     }
 
     private async Task InitAsync(CancellationToken cancellation)
     {
-        try
-        {
-            _data = await App.Common.ResolveAsync<CData>().FirstAsync(cancellation);
-            _sound = await App.Common.ResolveAsync<CSound>().FirstAsync(cancellation);
-            _vibro = await Modules.All.ResolveAsync<CVibrationsManager>().FirstAsync(cancellation);
-            _rateUs = await App.Common.ResolveAsync<CRateUs>().FirstAsync(cancellation);
-            Bind();
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            TarveloLog.LogException(e);
-        }
+        _data = await App.Common.ResolveAsync<CData>().FirstAsync(cancellation);
+        _sound = await App.Common.ResolveAsync<CSound>().FirstAsync(cancellation);
+        _vibro = await Modules.All.ResolveAsync<CVibrationsManager>().FirstAsync(cancellation);
+        _rateUs = await App.Common.ResolveAsync<CRateUs>().FirstAsync(cancellation);
+        Bind();
     }
 
     private void Bind()

@@ -1,6 +1,5 @@
 using System.Globalization;
 using ChromaRoll.Application;
-using ChromaRoll.Common.Logging;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Sound;
@@ -31,33 +30,23 @@ public sealed class WinScreen : ResultScreen
     /// <summary>The reward label's text: "+" and the amount as a plain decimal integer.</summary>
     public static string RewardLabel(int reward) => "+" + reward.ToString(CultureInfo.InvariantCulture);
 
-    protected override void Init() => _ = InitAsync(ShowingCancellation());
+    protected override void Init() => StartShowing(InitAsync);
 
     protected override void OnContinue() => _game!.LoadNextLevel.Execute(Unit.Default);
 
     private async Task InitAsync(CancellationToken cancellation)
     {
-        try
+        _game = await App.Common.ResolveAsync<CGame>().FirstAsync(cancellation);
+        _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
+        await Modules.All.ResolveAsync<CVibrationsManager>().FirstAsync(cancellation);
+        _sound = await App.Common.ResolveAsync<CSound>().FirstAsync(cancellation);
+        var core = _config.Core;
+        HideAndDelayContinue(core.ContinueButtonDelayTime);
+        if (RewardText is { IsAlive: true } label)
         {
-            _game = await App.Common.ResolveAsync<CGame>().FirstAsync(cancellation);
-            _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
-            await Modules.All.ResolveAsync<CVibrationsManager>().FirstAsync(cancellation);
-            _sound = await App.Common.ResolveAsync<CSound>().FirstAsync(cancellation);
-            var core = _config.Core;
-            HideAndDelayContinue(core.ContinueButtonDelayTime);
-            if (RewardText is { IsAlive: true } label)
-            {
-                label.Text = RewardLabel(RewardFor(core.LevelRewards, _game.LvlNum.Value));
-            }
+            label.Text = RewardLabel(RewardFor(core.LevelRewards, _game.LvlNum.Value));
+        }
 
-            _sound.PlaySound.Execute(SoundType.LevelComplete);
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            TarveloLog.LogException(e);
-        }
+        _sound.PlaySound.Execute(SoundType.LevelComplete);
     }
 }

@@ -135,8 +135,7 @@ public sealed class MCollection : Behaviour
     protected override void OnEnabled()
     {
         // The waits belong to this enable: disabling cancels them along with everything bound.
-        var cancellation = _lifetimeDisposables.AddCancellation();
-        _ = StartAsync(cancellation);
+        _lifetimeDisposables.RunWhileHeld(StartAsync);
     }
 
     protected override void OnDisabled() => _lifetimeDisposables.Clear();
@@ -150,35 +149,25 @@ public sealed class MCollection : Behaviour
 
     private async Task StartAsync(CancellationToken cancellation)
     {
-        try
-        {
-            _contract = this.Get<CCollection>(string.Empty);
-            _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
-            _data = await App.Common.ResolveAsync<CData>().FirstAsync(cancellation);
-            _gui = await Modules.All.ResolveAsync<CGUI>().FirstAsync(cancellation);
+        _contract = this.Get<CCollection>(string.Empty);
+        _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
+        _data = await App.Common.ResolveAsync<CData>().FirstAsync(cancellation);
+        _gui = await Modules.All.ResolveAsync<CGUI>().FirstAsync(cancellation);
 
-            // The contract outlives a disable, so a second enable finds it published and its items built.
-            if (_registration == null)
-            {
-                InitSkins();
-                _registration = App.Common.Register(_contract);
-            }
+        // The contract outlives a disable, so a second enable finds it published and its items built.
+        if (_registration == null)
+        {
+            InitSkins();
+            _registration = App.Common.Register(_contract);
+        }
 
-            _game = await App.Common.ResolveAsync<CGame>().FirstAsync(cancellation);
-            var contract = _contract;
-            _lifetimeDisposables.Add(contract.BuyRandomSkinItem.Subscribe(this, static (page, self) => self.BuyRandomSkinItem(page)));
-            _lifetimeDisposables.Add(contract.OpenIfAvailable.Subscribe(this, static (_, self) => self.OpenIfEnoughMoney()));
-            _lifetimeDisposables.Add(_data.SelectedSkinId.Subscribe(this, static (id, self) => self.Contract.SelectedItem.Value = self.Contract.GetItem(id)));
-            _lifetimeDisposables.Add(contract.SelectedItem.Subscribe(this, static (_, self) => self.DressBall()));
-            _lifetimeDisposables.Add(_game.CurrentLevel.Subscribe(this, static (_, self) => self.DressBall()));
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            TarveloLog.LogException(e);
-        }
+        _game = await App.Common.ResolveAsync<CGame>().FirstAsync(cancellation);
+        var contract = _contract;
+        _lifetimeDisposables.Add(contract.BuyRandomSkinItem.Subscribe(this, static (page, self) => self.BuyRandomSkinItem(page)));
+        _lifetimeDisposables.Add(contract.OpenIfAvailable.Subscribe(this, static (_, self) => self.OpenIfEnoughMoney()));
+        _lifetimeDisposables.Add(_data.SelectedSkinId.Subscribe(this, static (id, self) => self.Contract.SelectedItem.Value = self.Contract.GetItem(id)));
+        _lifetimeDisposables.Add(contract.SelectedItem.Subscribe(this, static (_, self) => self.DressBall()));
+        _lifetimeDisposables.Add(_game.CurrentLevel.Subscribe(this, static (_, self) => self.DressBall()));
     }
 
     private void DressBall()

@@ -57,8 +57,7 @@ public sealed class MData : Behaviour
     protected override void OnEnabled()
     {
         // The waits belong to this enable: disabling cancels them along with everything bound.
-        var cancellation = _lifetimeDisposables.AddCancellation();
-        _ = StartAsync(cancellation);
+        _lifetimeDisposables.RunWhileHeld(StartAsync);
     }
 
     protected override void OnDisabled() => _lifetimeDisposables.Clear();
@@ -67,53 +66,33 @@ public sealed class MData : Behaviour
 
     private async Task StartAsync(CancellationToken cancellation)
     {
-        try
-        {
-            _contract = this.Get<CData>(string.Empty);
-            _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
-            LoadData();
-            _lifetimeDisposables.Add(App.Common.Register(_contract));
-            _collection = await App.Common.ResolveAsync<CCollection>().FirstAsync(cancellation);
-            _ = BindDataSaving(cancellation);
-            _lifetimeDisposables.Add(_contract.ResetData.Subscribe(this, static (_, self) => self.Prefs.DeleteAll()));
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            TarveloLog.LogException(e);
-        }
+        _contract = this.Get<CData>(string.Empty);
+        _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
+        LoadData();
+        _lifetimeDisposables.Add(App.Common.Register(_contract));
+        _collection = await App.Common.ResolveAsync<CCollection>().FirstAsync(cancellation);
+        _lifetimeDisposables.RunWhileHeld(BindDataSaving);
+        _lifetimeDisposables.Add(_contract.ResetData.Subscribe(this, static (_, self) => self.Prefs.DeleteAll()));
     }
 
     private async Task BindDataSaving(CancellationToken cancellation)
     {
-        try
-        {
-            _vibrations = await Modules.All.ResolveAsync<CVibrationsManager>().FirstAsync(cancellation);
-            var data = _contract!;
-            _vibrations.VibrationsEnabled.Value = data.VibrationEnabled.Value;
+        _vibrations = await Modules.All.ResolveAsync<CVibrationsManager>().FirstAsync(cancellation);
+        var data = _contract!;
+        _vibrations.VibrationsEnabled.Value = data.VibrationEnabled.Value;
 
-            // Each property writes its current value at once, then every real change.
-            _lifetimeDisposables.Add(data.Money.Subscribe(this, static (value, self) => self.Prefs.SetInt(PrefsNames.MONEY, value)));
-            _lifetimeDisposables.Add(data.CurrentLevelNumber.Subscribe(this, static (value, self) => self.Prefs.SetInt(PrefsNames.CURRENT_LEVEL, value)));
-            _lifetimeDisposables.Add(_vibrations.VibrationsEnabled.Subscribe(this, static (value, self) => self.SetBoolToPrefs(PrefsNames.VIBRATION, value)));
-            _lifetimeDisposables.Add(data.SoundEnabled.Subscribe(this, static (value, self) => self.SetBoolToPrefs(PrefsNames.SOUND, value)));
-            _lifetimeDisposables.Add(data.SelectedSkinId.Subscribe(this, static (value, self) => self.Prefs.SetInt(PrefsNames.SELECTED_SKIN, value)));
-            _lifetimeDisposables.Add(data.OnUpgrade.Subscribe(this, static (_, self) => self.SaveUpgrades()));
-            _lifetimeDisposables.Add(_collection!.OnItemUnlocked.Subscribe(this, static (item, self) => self.SaveUnlock(item)));
+        // Each property writes its current value at once, then every real change.
+        _lifetimeDisposables.Add(data.Money.Subscribe(this, static (value, self) => self.Prefs.SetInt(PrefsNames.MONEY, value)));
+        _lifetimeDisposables.Add(data.CurrentLevelNumber.Subscribe(this, static (value, self) => self.Prefs.SetInt(PrefsNames.CURRENT_LEVEL, value)));
+        _lifetimeDisposables.Add(_vibrations.VibrationsEnabled.Subscribe(this, static (value, self) => self.SetBoolToPrefs(PrefsNames.VIBRATION, value)));
+        _lifetimeDisposables.Add(data.SoundEnabled.Subscribe(this, static (value, self) => self.SetBoolToPrefs(PrefsNames.SOUND, value)));
+        _lifetimeDisposables.Add(data.SelectedSkinId.Subscribe(this, static (value, self) => self.Prefs.SetInt(PrefsNames.SELECTED_SKIN, value)));
+        _lifetimeDisposables.Add(data.OnUpgrade.Subscribe(this, static (_, self) => self.SaveUpgrades()));
+        _lifetimeDisposables.Add(_collection!.OnItemUnlocked.Subscribe(this, static (item, self) => self.SaveUnlock(item)));
 
-            // A skin is saved as soon as it is paid for, in the same save as the money, so quitting
-            // during the screen's reveal never keeps the payment and loses the skin.
-            _lifetimeDisposables.Add(_collection.OnItemBought.Subscribe(this, static (item, self) => self.SaveUnlock(item)));
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            TarveloLog.LogException(e);
-        }
+        // A skin is saved as soon as it is paid for, in the same save as the money, so quitting
+        // during the screen's reveal never keeps the payment and loses the skin.
+        _lifetimeDisposables.Add(_collection.OnItemBought.Subscribe(this, static (item, self) => self.SaveUnlock(item)));
     }
 
     private void SaveUpgrades() => Prefs.SetString(PrefsNames.UPGRADES, JsonSerializer.Serialize<IEnumerable<int>>(_contract!.UpgradeLevels));

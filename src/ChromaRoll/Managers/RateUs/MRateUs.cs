@@ -1,6 +1,5 @@
 using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
-using ChromaRoll.Common.Logging;
 using ChromaRoll.Common.Reactive;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Gui;
@@ -44,8 +43,7 @@ public sealed class MRateUs : Behaviour
 
     protected override void OnEnabled()
     {
-        var cancellation = _lifetimeDisposables.AddCancellation();
-        _ = StartAsync(cancellation);
+        _lifetimeDisposables.RunWhileHeld(StartAsync);
     }
 
     protected override void OnDisabled() => _lifetimeDisposables.Clear();
@@ -54,22 +52,12 @@ public sealed class MRateUs : Behaviour
 
     private async Task StartAsync(CancellationToken cancellation)
     {
-        try
-        {
-            _contract = this.Get<CRateUs>(string.Empty);
-            _data = await App.Common.ResolveAsync<CData>().FirstAsync(cancellation);
-            _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
-            _gui = await Modules.All.ResolveAsync<CGUI>().FirstAsync(cancellation);
-            _lifetimeDisposables.Add(_contract.RateUs.Subscribe(this, static (_, self) => self.RateUs()));
-            _lifetimeDisposables.Add(_contract.RateUsCheck.Subscribe(this, static (_, self) => self.CheckForRateUs()));
-            _lifetimeDisposables.Add(App.Common.Register(_contract));
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            TarveloLog.LogException(e);
-        }
+        _contract = this.Get<CRateUs>(string.Empty);
+        _data = await App.Common.ResolveAsync<CData>().FirstAsync(cancellation);
+        _config = await App.Common.ResolveAsync<CConfig>().FirstAsync(cancellation);
+        _gui = await Modules.All.ResolveAsync<CGUI>().FirstAsync(cancellation);
+        _lifetimeDisposables.Add(_contract.RateUs.Subscribe(this, static (_, self) => self.RateUs()));
+        _lifetimeDisposables.Add(_contract.RateUsCheck.Subscribe(this, static (_, self) => self.CheckForRateUs()));
+        _lifetimeDisposables.Add(App.Common.Register(_contract));
     }
 }

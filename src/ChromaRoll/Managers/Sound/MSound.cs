@@ -1,6 +1,5 @@
 using ChromaRoll.Application;
 using ChromaRoll.Application.Contracts;
-using ChromaRoll.Common.Logging;
 using ChromaRoll.Common.Reactive;
 using ChromaRoll.Engine.Audio;
 using ChromaRoll.Engine.Objects;
@@ -132,8 +131,7 @@ public sealed class MSound : Behaviour
             throw new InvalidOperationException($"MSound on '{SceneObject.Name}' needs its sound configuration and its three audio sources before it is enabled.");
         }
 
-        var cancellation = _lifetimeDisposables.AddCancellation();
-        _ = StartAsync(cancellation);
+        _lifetimeDisposables.RunWhileHeld(StartAsync);
     }
 
     protected override void OnDisabled() => _lifetimeDisposables.Clear();
@@ -147,28 +145,18 @@ public sealed class MSound : Behaviour
 
     private async Task StartAsync(CancellationToken cancellation)
     {
-        try
-        {
-            _contract = this.Get<CSound>(string.Empty);
-            _data = await App.Common.ResolveAsync<CData>().FirstAsync(cancellation);
-            var contract = _contract;
-            _lifetimeDisposables.Add(contract.PlaySound.Subscribe(this, static (type, self) => self.PlaySound(type)));
-            _lifetimeDisposables.Add(_data.SoundEnabled.Where(static on => on).Subscribe(this, static (_, self) => self.PlayMusic(self.Settings!.Music)));
-            _lifetimeDisposables.Add(contract.PlayLoopedSound.Subscribe(this, static (type, self) => self.PlayLoopedSound(type)));
-            _lifetimeDisposables.Add(contract.StopLoopedSound.Subscribe(this, static (_, self) => self.LoopedSoundSource!.Stop()));
+        _contract = this.Get<CSound>(string.Empty);
+        _data = await App.Common.ResolveAsync<CData>().FirstAsync(cancellation);
+        var contract = _contract;
+        _lifetimeDisposables.Add(contract.PlaySound.Subscribe(this, static (type, self) => self.PlaySound(type)));
+        _lifetimeDisposables.Add(_data.SoundEnabled.Where(static on => on).Subscribe(this, static (_, self) => self.PlayMusic(self.Settings!.Music)));
+        _lifetimeDisposables.Add(contract.PlayLoopedSound.Subscribe(this, static (type, self) => self.PlayLoopedSound(type)));
+        _lifetimeDisposables.Add(contract.StopLoopedSound.Subscribe(this, static (_, self) => self.LoopedSoundSource!.Stop()));
 
-            // Registered for the whole run: a disable ends the bindings only.
-            App.Common.RegisterOnce(contract, ref _registration);
+        // Registered for the whole run: a disable ends the bindings only.
+        App.Common.RegisterOnce(contract, ref _registration);
 
-            _lifetimeDisposables.Add(_data.SoundEnabled.Subscribe(this, static (on, self) => self.SetMuted(!on)));
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            TarveloLog.LogException(e);
-        }
+        _lifetimeDisposables.Add(_data.SoundEnabled.Subscribe(this, static (on, self) => self.SetMuted(!on)));
     }
 
     private void SetMuted(bool muted)
