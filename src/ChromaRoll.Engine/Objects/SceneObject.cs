@@ -190,10 +190,9 @@ public sealed class SceneObject
 
         GetComponents(results);
 
-        // Indexed, not foreach: the children are seen as a read-only list, whose enumerator would be boxed.
-        for (int i = 0; i < Transform.ChildCount; i++)
+        foreach (var child in Transform.Children)
         {
-            Transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
