@@ -39,6 +39,16 @@ public static class Program
             {
                 boot = GameBoot();
             }
+
+            if (options.CaptureScreensDirectory is string tour && !options.ShowHelp)
+            {
+                var inner = boot;
+                boot = runtime =>
+                {
+                    ScreenTour.Start(runtime, tour);
+                    inner(runtime);
+                };
+            }
         }
         catch (OptionsException e)
         {

@@ -51,6 +51,9 @@ public sealed class DesktopHost
     /// <summary>Starts the log line, at the end of a run, that counts the texture uploads.</summary>
     public const string c_TextureUploadsReport = "Texture uploads: ";
 
+    /// <summary>The device score under <c>--fixed-step</c>: what a software renderer rates, Medium quality.</summary>
+    public const float c_FixedStepDeviceScore = 100f;
+
     private readonly DesktopOptions _options;
     private readonly Func<EngineRuntime, TextureCache, IReadOnlyList<IEngineSystem>> _createRenderers;
     private readonly Action<EngineRuntime> _boot;
@@ -157,8 +160,11 @@ public sealed class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            // Haptics stay unsupported on the desktop; the device is rated by timing a drawing workload.
-            runtime.Platform.DeviceRating = new RaylibDeviceRating(runtime.Log);
+            // Haptics stay unsupported on the desktop; the device is rated by timing a drawing workload,
+            // except on a fixed clock, where a timed rating would make one run's quality differ from the next.
+            runtime.Platform.DeviceRating = _options.FixedStep
+                ? new FixedDeviceRating(c_FixedStepDeviceScore)
+                : new RaylibDeviceRating(runtime.Log);
             if (_options.Dev)
             {
                 runtime.ScreenCapture.DefaultDirectory = HostPaths.CapturesDirectory();
@@ -228,8 +234,10 @@ public sealed class DesktopHost
         bool? screenshot = null;
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
-            targetFps = ApplyFrameRate(runtime, targetFps, uncapped: frameTimes != null);
-            vSync = ApplyVSync(runtime, vSync);
+            // A fixed clock runs as fast as the window draws: its game time does not follow the wall's.
+            bool uncapped = frameTimes != null || _options.FixedStep;
+            targetFps = ApplyFrameRate(runtime, targetFps, uncapped);
+            vSync = ApplyVSync(runtime, vSync, uncapped);
             frame++;
             bool last = _options.Frames is int frames && frame >= frames;
             bool toggleFullscreen = RunFrame(runtime, capture, last, ref screenshot);
@@ -277,7 +285,7 @@ public sealed class DesktopHost
     /// <summary>One frame; returns whether F11 asked for a fullscreen toggle.</summary>
     private bool RunFrame(EngineRuntime runtime, RaylibScreenCapture capture, bool last, ref bool? screenshot)
     {
-        float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, c_MaxFrameTime);
+        float delta = _options.FixedStep ? DesktopOptions.c_FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, c_MaxFrameTime);
         SyncScreen(runtime);
 
         // Away from the player, the game holds still and silent, and picks up where it stood.
@@ -316,9 +324,9 @@ public sealed class DesktopHost
     }
 
     // The window opens with vertical sync; the game turns it off so that its target frame rate governs.
-    private static int ApplyVSync(EngineRuntime runtime, int current)
+    private static int ApplyVSync(EngineRuntime runtime, int current, bool uncapped)
     {
-        int wanted = runtime.VSyncCount;
+        int wanted = uncapped ? 0 : runtime.VSyncCount;
         if (wanted != current)
         {
             if (wanted == 0)

@@ -26,6 +26,10 @@ public sealed record DesktopOptions
                               the lobby, the level, continue or retry, level after level
           --frame-times       run uncapped and log, when the game stops, the frame times of each
                               level stage played (median, 99th percentile, where the time goes)
+          --fixed-step        every frame advances exactly 1/60 s of game time, as fast as the window
+                              draws, so the same options and --seed give the same pictures
+          --capture-screens DIR
+                              write DIR/NNN-Screen.png each time a screen or dialog has opened
           --dev               developer facilities: F1 cheat menu, F2 developer panel, F3 debug
                               options, Return writes a capture, P pauses
           --render-level N    draw level N (1 is the first) from its camera mount, without the game
@@ -73,6 +77,15 @@ public sealed record DesktopOptions
 
     /// <summary>Runs uncapped and logs the frame times of each level stage played when the game stops.</summary>
     public bool FrameTimes { get; init; }
+
+    /// <summary>Every frame is exactly <see cref="c_FixedFrameTime"/> of game time, whatever the wall clock does.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>The game time of one frame under <see cref="FixedStep"/>.</summary>
+    public const float c_FixedFrameTime = 1f / 60f;
+
+    /// <summary>Absolute folder that gets a picture of each screen once it has opened; null writes none.</summary>
+    public string? CaptureScreensDirectory { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -189,6 +202,13 @@ public sealed record DesktopOptions
                     NoValue();
                     options = options with { Autoplay = true };
                     break;
+                case "--fixed-step":
+                    NoValue();
+                    options = options with { FixedStep = true };
+                    break;
+                case "--capture-screens":
+                    options = options with { CaptureScreensDirectory = ParsePath(name, Value()) };
+                    break;
                 case "--frame-times":
                     NoValue();
                     options = options with { FrameTimes = true };
@@ -254,6 +274,11 @@ public sealed record DesktopOptions
         if ((options.PictureQuality != null || options.PictureDownsample != null || options.RatePicture) && options.RenderLevel == null)
         {
             throw new OptionsException("options --quality and --downsample set up the picture of --render-level; give --render-level N too.");
+        }
+
+        if (options.FixedStep && options.FrameTimes)
+        {
+            throw new OptionsException("options --fixed-step and --frame-times contradict each other: one runs on a fixed clock, the other measures the real one; give one.");
         }
 
         if (options.RenderLevel != null && options.TestScene != null)

@@ -30,6 +30,7 @@ public partial class GuiController : GuiControllerBase
     private bool _closing;
     private bool _animationDisabled;
     private bool _firstEnable = true;
+    private bool _openUnannounced;
     private Routine? _currentAnimationRoutine;
 
     public GuiController()
@@ -82,6 +83,9 @@ public partial class GuiController : GuiControllerBase
 
     public bool IsAnimationDisabled => _animationDisabled;
 
+    /// <summary>True while parts of an opened controller are still coming in (pop-ins, delayed buttons).</summary>
+    public virtual bool IsSettling => PopupTweener is { IsPopping: true };
+
     /// <summary>The manager that stacked it.</summary>
     protected GuiManager? GuiManager => _guiManager;
 
@@ -94,7 +98,15 @@ public partial class GuiController : GuiControllerBase
     /// <summary>The running transition, if any.</summary>
     protected Routine? CurrentAnimationRoutine => _currentAnimationRoutine;
 
-    public void SetEnvironment(GuiManager manager) => _guiManager = manager;
+    public void SetEnvironment(GuiManager manager)
+    {
+        _guiManager = manager;
+        if (_openUnannounced)
+        {
+            _openUnannounced = false;
+            manager.NotifyOpened(this);
+        }
+    }
 
     public override void Dispose()
     {
@@ -136,6 +148,15 @@ public partial class GuiController : GuiControllerBase
 
     public override void AnimateOpen()
     {
+        // A controller comes back from the pool as its last close left it: a cross-fade out ends
+        // at alpha 0, and only the cross-fade in drives the alpha up again.
+        _closing = false;
+        StopCurrentAnimationRoutine();
+        if (Transition != AnimationType.CrossFade || _animationDisabled || !CanAnimate())
+        {
+            CanvasGroup.Alpha = 1f;
+        }
+
         if (_animationDisabled || !CanAnimate())
         {
             FinishOpen();
@@ -148,7 +169,6 @@ public partial class GuiController : GuiControllerBase
                 Animate("open", OpenSpeed, _openFinished);
                 break;
             case AnimationType.GentleAnimation:
-                StopCurrentAnimationRoutine();
                 if (KnownGentleAnimation() is { } gentle)
                 {
                     gentle.Stop();
@@ -162,7 +182,6 @@ public partial class GuiController : GuiControllerBase
 
                 break;
             case AnimationType.CrossFade:
-                StopCurrentAnimationRoutine();
                 CanvasGroup.Alpha = 0f;
                 _currentAnimationRoutine = CrossFadeAlpha(1f, CrossFadeSpeed, 0f, _crossFadeOpened);
                 break;
@@ -421,6 +440,16 @@ public partial class GuiController : GuiControllerBase
     {
         _isDialogOpened = true;
         OnOpen();
+
+        // A first showing without a transition opens before the manager has set itself.
+        if (_guiManager != null)
+        {
+            _guiManager.NotifyOpened(this);
+        }
+        else
+        {
+            _openUnannounced = true;
+        }
     }
 
     private void ClearSubscriptions()

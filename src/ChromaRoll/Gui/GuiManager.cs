@@ -46,6 +46,9 @@ public partial class GuiManager : Behaviour, IGuiManager, IDisposable
 
     public event Action<GuiControllerBase, bool>? OnGuiStackChanged;
 
+    /// <summary>Raised when a stacked controller's open transition has finished, on every showing.</summary>
+    public event Action<GuiController>? Opened;
+
     public event Action OnBackButton
     {
         add => Listener().OnBackButton += value;
@@ -85,6 +88,8 @@ public partial class GuiManager : Behaviour, IGuiManager, IDisposable
     }
 
     public void DisableBackButtonProcessing(bool disable) => Listener().DisableProcessing = disable;
+
+    internal void NotifyOpened(GuiController controller) => Opened?.Invoke(controller);
 
     public void Dispose()
     {

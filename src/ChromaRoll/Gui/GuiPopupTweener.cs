@@ -20,8 +20,13 @@ public sealed class GuiPopupTweener : BaseSceneObject
     /// <summary>The elements that pop, in order (authored).</summary>
     public List<Transform> Elements { get; } = new();
 
+    private int _popping;
+
     /// <summary>Raised once per element when its pop has ended.</summary>
     public event Action? EffectEnded;
+
+    /// <summary>True while any element is still popping.</summary>
+    public bool IsPopping => _popping > 0;
 
     /// <summary>Pops every element active in the hierarchy; interrupted pops snap to their final scale first.</summary>
     public void StartOpenTween()
@@ -37,9 +42,11 @@ public sealed class GuiPopupTweener : BaseSceneObject
 
             var final = element.LocalScale;
             element.LocalScale = final * StartScale;
+            _popping++;
             element.TweenScale(final, time).SetEase(Ease.OutBack).OnComplete(() =>
             {
                 element.LocalScale = final;
+                _popping = Math.Max(0, _popping - 1);
                 EffectEnded?.Invoke();
             });
             time += DelayBetweenElements;
@@ -56,5 +63,8 @@ public sealed class GuiPopupTweener : BaseSceneObject
                 element.KillTweens(complete: true);
             }
         }
+
+        // A pop killed without completing elsewhere never reports its end.
+        _popping = 0;
     }
 }

@@ -15,6 +15,9 @@ public interface IGuiManager
     /// <summary>True after <see cref="Show{T}(DisplayMode, Action{T}?)"/> pushed a controller; false when one left through Close or CloseAllExcept.</summary>
     event Action<GuiControllerBase, bool> OnGuiStackChanged;
 
+    /// <summary>Raised when a stacked controller's open transition has finished, on every showing.</summary>
+    event Action<GuiController>? Opened;
+
     /// <summary>The first entry of <see cref="OpenedGui"/>, or the empty string.</summary>
     string LastOpenedGui { get; }
 

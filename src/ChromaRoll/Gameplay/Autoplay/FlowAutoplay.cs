@@ -5,6 +5,7 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui;
+using ChromaRoll.Gui.Canvases;
 using ChromaRoll.Managers;
 using R3;
 
@@ -22,6 +23,9 @@ public sealed class FlowAutoplay : Behaviour
 {
     /// <summary>The pointer the screen presses use; apart from the bot's finger and the mouse.</summary>
     public const int c_PointerId = 2;
+
+    /// <summary>The group alpha from which a button counts as seen.</summary>
+    public const float c_SeenAlpha = 0.9f;
 
     private readonly SyntheticInput _input = new();
     private readonly List<FlowAutoplayPress> _presses = new();
@@ -140,7 +144,7 @@ public sealed class FlowAutoplay : Behaviour
     {
         point = default;
         var button = press.Button(screen);
-        if (button is not { IsAlive: true } || !button.IsActiveAndEnabled || !button.IsInteractable())
+        if (button is not { IsAlive: true } || !button.IsActiveAndEnabled || !button.IsInteractable() || !Seen(button))
         {
             return false;
         }
@@ -150,6 +154,11 @@ public sealed class FlowAutoplay : Behaviour
         var hit = SceneObject.Runtime.UI.Raycast(point).Graphic;
         return hit is { IsAlive: true } && hit.Transform.IsChildOf(button.Transform);
     }
+
+    // A person presses only what they can see: the button near fully opaque and no fade over it.
+    private static bool Seen(Selectable button) =>
+        CanvasGroup.Resolve(button.SceneObject).Alpha >= c_SeenAlpha
+        && StaticCanvas.Instance?.FadeCanvasGroup is not { Alpha: > 1f - c_SeenAlpha };
 
     private (GuiControllerBase? Screen, FlowAutoplayPress? Press) OpenScreen(IGuiManager gui)
     {

@@ -29,6 +29,9 @@ public abstract class ResultScreen : GuiController
     /// <summary>True once the continue button has been pressed in this showing.</summary>
     public bool Continued { get; private set; }
 
+    /// <summary>Still coming in until its continue button has faded in.</summary>
+    public override bool IsSettling => base.IsSettling || (ContinueBtn is { IsAlive: true } button && !button.Enabled);
+
     /// <summary>What the one click does.</summary>
     protected abstract void OnContinue();
 

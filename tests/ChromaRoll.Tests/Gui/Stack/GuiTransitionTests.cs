@@ -227,8 +227,9 @@ public sealed class GuiTransitionTests : IDisposable
 
         dialog.AnimateOpen();
 
+        // Opened at once means seen at once: the cross-fade that was under way does not leave it invisible.
         Assert.True(opened);
-        Assert.Equal(0f, dialog.CanvasGroup.Alpha);
+        Assert.Equal(1f, dialog.CanvasGroup.Alpha);
     }
 
     [Fact]
