@@ -767,23 +767,30 @@ public sealed partial class RaylibRenderer3D : IEngineSystem, IDisposable
     {
         _frame++;
         Meshes.EndFrame();
-        if (_frame % 60 == 0)
-        {
-            foreach (var (texture, target) in _targets)
-            {
-                if (texture.IsReleased)
-                {
-                    Raylib.UnloadRenderTexture(target);
-                    _releasedTargets.Add(texture);
-                }
-            }
 
+        // Freed each frame, not once a second: a window dragged through many sizes releases a
+        // screen-sized buffer in each of them.
+        foreach (var (texture, target) in _targets)
+        {
+            if (texture.IsReleased)
+            {
+                Raylib.UnloadRenderTexture(target);
+                _releasedTargets.Add(texture);
+            }
+        }
+
+        if (_releasedTargets.Count > 0)
+        {
             foreach (var texture in _releasedTargets)
             {
                 _targets.Remove(texture);
             }
 
             _releasedTargets.Clear();
+        }
+
+        if (_frame % 60 == 0)
+        {
             PruneBatches();
         }
     }

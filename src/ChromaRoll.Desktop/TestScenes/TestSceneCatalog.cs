@@ -30,6 +30,9 @@ public static class TestSceneCatalog
         [SkinCheckScene.c_Name] = SkinCheckScene.Boot,
         [SeeThroughCheckScene.c_Name] = SeeThroughCheckScene.Boot,
         [SeeThroughCheckScene.c_DownsampledName] = SeeThroughCheckScene.BootDownsampled,
+        [ResizeCheckScene.c_Name] = ResizeCheckScene.Boot,
+        [ResizeCheckScene.c_Downsampled2x2Name] = ResizeCheckScene.BootDownsampled2x2,
+        [ResizeCheckScene.c_Downsampled4x4Name] = ResizeCheckScene.BootDownsampled4x4,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -14,7 +14,8 @@ namespace ChromaRoll.Graphics;
 /// Makes the main camera draw into an off-screen colour buffer sized by the preset's downsampling
 /// and presents that buffer with this object's own camera, which draws nothing itself. With
 /// post-processing off in the preset it switches itself and its camera off, and the main camera
-/// draws straight to the screen. The buffer is rebuilt on every quality change.
+/// draws straight to the screen. The buffer is rebuilt on every quality change, and remade at the
+/// new size, before the frame is drawn, whenever the screen's size changes.
 /// </summary>
 public sealed class ImageEffects : Behaviour
 {
@@ -27,6 +28,8 @@ public sealed class ImageEffects : Behaviour
     private Camera? _imageEffectsCamera;
     private Camera? _prevMainCamera;
     private Vector2 _screenSize;
+
+    // The screen size the buffer was made for.
     private Vector2 _screenSizeOrigin;
     private bool _subscribed;
 
@@ -82,15 +85,11 @@ public sealed class ImageEffects : Behaviour
             return;
         }
 
-        if (_screenSizeOrigin == Vector2.Zero)
-        {
-            _screenSizeOrigin = SceneObject.Runtime.Screen.Size;
-        }
-
-        _screenSize = data == null ? _screenSizeOrigin : _screenSizeOrigin * Scale(data.GeneralDownsample);
+        _screenSizeOrigin = SceneObject.Runtime.Screen.Size;
+        _screenSize = BufferSize(_screenSizeOrigin, data?.GeneralDownsample);
         if (_mainCameraRT == null)
         {
-            _mainCameraRT = new RenderTexture(Math.Max(1, (int)_screenSize.X), Math.Max(1, (int)_screenSize.Y), 24, c_BufferName) { Smooth = true };
+            _mainCameraRT = CreateBuffer(_screenSize);
             MainCamera.TargetTexture = _mainCameraRT;
             _prevMainCamera = MainCamera;
         }
@@ -112,6 +111,16 @@ public sealed class ImageEffects : Behaviour
 
     /// <summary>For use as an event handler; the argument is ignored.</summary>
     public void Initialize(object? ignored) => Initialize();
+
+    /// <summary>
+    /// The buffer's size in pixels for a screen of <paramref name="screen"/> pixels: scaled by the
+    /// downsampling (the full screen without a preset), truncated to whole pixels, at least one.
+    /// </summary>
+    public static Vector2 BufferSize(Vector2 screen, GeneralDownsample? downsample)
+    {
+        var size = downsample is GeneralDownsample mode ? screen * Scale(mode) : screen;
+        return new Vector2(Math.Max(1f, MathF.Floor(size.X)), Math.Max(1f, MathF.Floor(size.Y)));
+    }
 
     /// <summary>Detaches the buffer from <see cref="MainCamera"/>, which draws to the screen again.</summary>
     public void ReleaseTargetTexture()
@@ -185,6 +194,7 @@ public sealed class ImageEffects : Behaviour
             _prevMainCamera = MainCamera;
         }
 
+        FollowScreen();
         if (MainCamera is not { IsAlive: true } camera || _imageEffectsCamera is not { IsAlive: true } effects)
         {
             return;
@@ -216,6 +226,29 @@ public sealed class ImageEffects : Behaviour
         GeneralDownsample.Downsample4x4 => 0.25f,
         _ => 1f,
     };
+
+    private RenderTexture CreateBuffer(Vector2 size) => new((int)size.X, (int)size.Y, 24, c_BufferName) { Smooth = true };
+
+    // A buffer kept at an old size would be stretched over the resized window, and the camera
+    // would keep the old aspect: remake it once per change, before the frame is drawn.
+    private void FollowScreen()
+    {
+        var screen = SceneObject.Runtime.Screen.Size;
+        if (_mainCameraRT is not { } old || screen == _screenSizeOrigin)
+        {
+            return;
+        }
+
+        _screenSizeOrigin = screen;
+        _screenSize = BufferSize(screen, QualityManager?.CurrentQualityData?.GeneralDownsample);
+        _mainCameraRT = CreateBuffer(_screenSize);
+        if (MainCamera is { IsAlive: true } main && main.TargetTexture == old)
+        {
+            main.TargetTexture = _mainCameraRT;
+        }
+
+        old.Release();
+    }
 
     private void Bind(CQM contract)
     {

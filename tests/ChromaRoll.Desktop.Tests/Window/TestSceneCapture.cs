@@ -11,7 +11,8 @@ internal static class TestSceneCapture
     /// <summary>Where <see cref="Run"/> writes the last frame.</summary>
     public static string ShotPath(string dir, string scene, int width, int height) => Path.Combine(dir, $"{scene}-{width}x{height}.png");
 
-    public static PngImage Run(string dir, string scene, int frames, int width, int height, string prefsName, IReadOnlyDictionary<string, string>? extraEnvironment = null, IEnumerable<string>? extraArgs = null)
+    /// <param name="shotSize">The size of the last frame when the scene resizes its window; the window's size otherwise.</param>
+    public static PngImage Run(string dir, string scene, int frames, int width, int height, string prefsName, IReadOnlyDictionary<string, string>? extraEnvironment = null, IEnumerable<string>? extraArgs = null, (int Width, int Height)? shotSize = null)
     {
         string shot = ShotPath(dir, scene, width, height);
         var args = new List<string>
@@ -37,7 +38,7 @@ internal static class TestSceneCapture
         Assert.DoesNotContain("[Error]", result.StandardError, StringComparison.Ordinal);
         Assert.DoesNotContain("[Exception]", result.StandardError, StringComparison.Ordinal);
         var image = PngImage.Load(shot);
-        Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.Equal(shotSize ?? (width, height), (image.Width, image.Height));
         return image;
     }
 }

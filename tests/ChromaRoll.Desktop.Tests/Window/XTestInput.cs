@@ -68,15 +68,21 @@ public sealed partial class XTestInput : IDisposable
     /// <summary>The top-left corner, in root pixels, of the window under the pointer (without a window manager, the game's own window).</summary>
     public (int X, int Y) WindowUnderPointerOrigin()
     {
-        nuint root = XDefaultRootWindow(_display);
-        XQueryPointer(_display, root, out _, out nuint child, out _, out _, out _, out _, out _);
-        if (child == 0)
-        {
-            throw new InvalidOperationException("There is no window under the pointer.");
-        }
-
-        XTranslateCoordinates(_display, child, root, 0, 0, out int x, out int y, out _);
+        XTranslateCoordinates(_display, WindowUnderPointer(), XDefaultRootWindow(_display), 0, 0, out int x, out int y, out _);
         return (x, y);
+    }
+
+    /// <summary>Resizes the window under the pointer, as a drag of its border would (without a window manager, the game's own window).</summary>
+    public void ResizeWindowUnderPointer(int width, int height)
+    {
+        XResizeWindow(_display, WindowUnderPointer(), (uint)width, (uint)height);
+        XFlush(_display);
+    }
+
+    private nuint WindowUnderPointer()
+    {
+        XQueryPointer(_display, XDefaultRootWindow(_display), out _, out nuint child, out _, out _, out _, out _, out _);
+        return child != 0 ? child : throw new InvalidOperationException("There is no window under the pointer.");
     }
 
     public void Dispose() => XCloseDisplay(_display);
@@ -98,6 +104,9 @@ public sealed partial class XTestInput : IDisposable
 
     [LibraryImport(c_X11)]
     private static partial int XTranslateCoordinates(IntPtr display, nuint source, nuint destination, int x, int y, out int destX, out int destY, out nuint child);
+
+    [LibraryImport(c_X11)]
+    private static partial int XResizeWindow(IntPtr display, nuint window, uint width, uint height);
 
     [LibraryImport(c_X11)]
     private static partial IntPtr XOpenDisplay(IntPtr name);

@@ -37,6 +37,41 @@ public sealed class ImageEffectsTests
         Assert.Contains("ImageEffects initialized.", rig.Messages);
     }
 
+    [Theory]
+    [InlineData(GeneralDownsample.Native, 2400, 1080, 2400, 1080)]
+    [InlineData(GeneralDownsample.Downsample2x2, 2400, 1080, 1200, 540)]
+    [InlineData(GeneralDownsample.Downsample4x4, 1279, 721, 319, 180)]
+    public void ScreenResize_RemakesTheBufferOnceAtTheNewSize_AndTheCameraTakesItsAspect(GeneralDownsample downsample, int screenWidth, int screenHeight, int width, int height)
+    {
+        using var rig = new QualityRig(stored: 1, config: Uniform(downsample, postProcess: true));
+        rig.Manager.InitManager();
+        rig.Scope.Step();
+        var effects = rig.Effects!;
+        var own = effects.SceneObject.GetComponent<Camera>()!;
+        var first = effects.MainCameraRT!;
+
+        rig.Runtime.Screen.Resize(screenWidth, screenHeight);
+        rig.Scope.Step();
+
+        var resized = effects.MainCameraRT!;
+        Assert.True(first.IsReleased);
+        Assert.Equal((width, height), (resized.Width, resized.Height));
+        Assert.Equal(new Vector2(width, height), effects.ScreenSize);
+        Assert.Same(resized, rig.MainCamera.TargetTexture);
+        Assert.Same(resized, own.PresentedTexture);
+        Assert.Same(resized, rig.Runtime.Rendering.GetGlobalTexture("_InputSampler0"));
+        Assert.Equal((float)width / height, rig.MainCamera.Aspect, 5);
+
+        // The same size again makes nothing new; going back makes one buffer of the old size.
+        rig.Scope.Step(3);
+        Assert.Same(resized, effects.MainCameraRT);
+        rig.Runtime.Screen.Resize(1080, 2400);
+        rig.Scope.Step();
+        Assert.True(resized.IsReleased);
+        Assert.Equal((first.Width, first.Height), (effects.MainCameraRT!.Width, effects.MainCameraRT.Height));
+        Assert.Same(effects.MainCameraRT, rig.MainCamera.TargetTexture);
+    }
+
     [Fact]
     public void PostProcessingOff_LeavesTheMainCameraOnTheScreenAndTheEffectsCameraOff()
     {
