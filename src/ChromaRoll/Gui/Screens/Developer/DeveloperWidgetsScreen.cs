@@ -25,6 +25,12 @@ public sealed class DeveloperWidgetsScreen : GuiController
 {
     public const string c_LogTag = "[Widgets]: ";
 
+    /// <summary>Ends a log line cut short: an ellipsis, which the UI font loads.</summary>
+    public const string c_CutMark = "\u2026";
+
+    /// <summary>How many characters of a log line's first line the log page shows.</summary>
+    public const int c_LogLineLength = 60;
+
     private Carousel<string>? _levels;
     private Carousel<string>? _levelGrid;
     private ChatCarousel<string>? _log;
@@ -247,7 +253,7 @@ public sealed class DeveloperWidgetsScreen : GuiController
     private static string Line(LogType type, string text)
     {
         string first = text.Split('\n', 2)[0];
-        return $"[{EngineLog.LevelName(type)}] {(first.Length > 60 ? first[..60] + "…" : first)}";
+        return $"[{EngineLog.LevelName(type)}] {(first.Length > c_LogLineLength ? first[..c_LogLineLength] + c_CutMark : first)}";
     }
 
     private void OnLogMessage(string condition, string stackTrace, LogType type) => _log?.InsertNewMessage(Line(type, condition));
