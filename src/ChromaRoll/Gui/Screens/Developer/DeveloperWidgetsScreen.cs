@@ -40,6 +40,7 @@ public sealed class DeveloperWidgetsScreen : GuiController
     private int _pings;
     private int _shownCard = -1;
     private float _shownBonusTime = -1f;
+    private long _shownUptime = -1;
 
     public DialogTabsManager? TabsManager { get; set; }
 
@@ -140,6 +141,7 @@ public sealed class DeveloperWidgetsScreen : GuiController
 
         _pageOpenedAt = OfflineBonusX.GetCurrentTime(SceneObject.Runtime);
         _shownBonusTime = -1f;
+        _shownUptime = -1;
         _shownCard = -1;
         if (Wheel != null)
         {
@@ -272,15 +274,20 @@ public sealed class DeveloperWidgetsScreen : GuiController
         }
     }
 
+    // The uptime is the game's own, counted by its clock from the first frame; the device's
+    // time since boot only measures the absence that the offline bonus pays for.
     private void ShowBonus()
     {
-        float now = OfflineBonusX.GetCurrentTime(SceneObject.Runtime);
-        if (now == _shownBonusTime)
+        var runtime = SceneObject.Runtime;
+        float now = OfflineBonusX.GetCurrentTime(runtime);
+        long uptime = (long)runtime.Clock.UnscaledTime;
+        if (now == _shownBonusTime && uptime == _shownUptime)
         {
             return;
         }
 
         _shownBonusTime = now;
+        _shownUptime = uptime;
         float bonus = 0f;
         bool answered = false;
         if (Modules.All.Resolve<COfflineBonusX>() is { } offline)
@@ -293,7 +300,7 @@ public sealed class DeveloperWidgetsScreen : GuiController
         }
 
         BonusLabel!.Text = answered
-            ? string.Create(CultureInfo.InvariantCulture, $"Uptime {now:0} s\nAway {now - _pageOpenedAt:0} s since this page opened\nOffline bonus at 1 a second: {bonus:0}")
+            ? string.Create(CultureInfo.InvariantCulture, $"Uptime {uptime} s\nAway {now - _pageOpenedAt:0} s since this page opened\nOffline bonus at 1 a second: {bonus:0}")
             : "Offline bonus: no module";
     }
 
