@@ -18,7 +18,11 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
 
     private const int c_CachedCodepoints = 0x500;
 
+    // Dashes, quotes, bullet, ellipsis, per mille, numero sign, minus and the rouble sign.
+    private static readonly int[] s_marks = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2030, 0x2116, 0x2212, 0x20BD];
+
     private readonly float[] _advances = new float[c_CachedCodepoints];
+    private readonly Dictionary<int, float> _markAdvances = new();
     private readonly bool _owned;
     private bool _mipmapped;
 
@@ -34,6 +38,11 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         {
             _advances[cp] = MeasureGlyph(cp);
         }
+
+        foreach (int cp in s_marks)
+        {
+            _markAdvances[cp] = MeasureGlyph(cp);
+        }
     }
 
     public Font Font { get; private set; }
@@ -46,11 +55,20 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     /// <summary>Extra advance per glyph, in base-size pixels.</summary>
     public float Spacing { get; }
 
-    /// <summary>The codepoints loaded from the font file: printable ASCII and the Cyrillic block.</summary>
+    /// <summary>
+    /// The codepoints loaded from the font file: printable ASCII, Latin-1 (±, ×, «», °, accented
+    /// letters), the Cyrillic block and the typographic marks that texts and log lines use. A
+    /// character outside them draws as '?'.
+    /// </summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int cp = 32; cp <= 126; cp++)
+        {
+            list.Add(cp);
+        }
+
+        for (int cp = 0xA0; cp <= 0xFF; cp++)
         {
             list.Add(cp);
         }
@@ -64,6 +82,7 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
             }
         }
 
+        list.AddRange(s_marks);
         return list.ToArray();
     }
 
@@ -118,7 +137,8 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
             return 0f;
         }
 
-        float advance = codepoint < c_CachedCodepoints ? _advances[codepoint] : MeasureGlyph(codepoint);
+        float advance = codepoint < c_CachedCodepoints ? _advances[codepoint]
+            : _markAdvances.TryGetValue(codepoint, out float mark) ? mark : MeasureGlyph(codepoint);
         return advance * (fontSize / Font.BaseSize);
     }
 

@@ -1,4 +1,8 @@
+using System.Text.Json;
+using ChromaRoll.Application;
+using ChromaRoll.Content;
 using ChromaRoll.Desktop.Drawing2D;
+using ChromaRoll.Gui.Screens.Developer;
 
 namespace ChromaRoll.Desktop.Tests.Drawing2D;
 
@@ -43,5 +47,36 @@ public sealed class FontLocatorTests : IDisposable
         Assert.Contains('ё', codepoints);
         Assert.DoesNotContain(0x489, codepoints);
         Assert.Equal(codepoints.Length, codepoints.Distinct().Count());
+    }
+
+    [Fact]
+    public void Codepoints_HoldEveryCharacterOfTheTextsInEachLanguage_AndTheLogsCutMark()
+    {
+        var loaded = RaylibFont.Codepoints().ToHashSet();
+        var missing = new List<string>();
+        foreach (string file in Directory.GetFiles(ContentLocator.PathOf(GameStartup.c_TextsFolder), "*.json"))
+        {
+            var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!;
+            foreach (var (term, text) in table)
+            {
+                foreach (var rune in text.EnumerateRunes())
+                {
+                    if (rune.Value != '\n' && !loaded.Contains(rune.Value))
+                    {
+                        missing.Add($"{Path.GetFileName(file)} {term}: U+{rune.Value:X4}");
+                    }
+                }
+            }
+        }
+
+        foreach (var rune in DeveloperWidgetsScreen.c_CutMark.EnumerateRunes())
+        {
+            if (!loaded.Contains(rune.Value))
+            {
+                missing.Add($"the log's cut mark: U+{rune.Value:X4}");
+            }
+        }
+
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 }

@@ -9,6 +9,7 @@ using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui.Controls;
+using ChromaRoll.Gui.Effects;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Collection;
 using ChromaRoll.Managers.Sound;
@@ -43,6 +44,7 @@ public sealed class CollectionScreen : GuiController
     private bool _built;
     private bool _initPending;
     private bool _shuffling;
+    private bool _buyGreyed;
 
     public Template? PageTemplate { get; set; }
 
@@ -116,7 +118,7 @@ public sealed class CollectionScreen : GuiController
         if (BuyButton is { IsAlive: true } buy)
         {
             buy.SceneObject.SetActive(hasLocked);
-            buy.Interactable = !_shuffling && _data!.Money.Value >= price;
+            SetBuyInteractable(!_shuffling && _data!.Money.Value >= price);
         }
 
         if (PriceText is { IsAlive: true } label)
@@ -327,7 +329,7 @@ public sealed class CollectionScreen : GuiController
             if (stillLocked > 0)
             {
                 _shuffling = true;
-                SetInteractable(BuyButton, false);
+                SetBuyInteractable(false);
                 SetInteractable(CloseButton, false);
                 try
                 {
@@ -424,6 +426,22 @@ public sealed class CollectionScreen : GuiController
         }
 
         return -1;
+    }
+
+    // The kit's buttons look the same pressable or not: a buy button that cannot be pressed turns grey.
+    private void SetBuyInteractable(bool interactable)
+    {
+        if (BuyButton is not { IsAlive: true } buy)
+        {
+            return;
+        }
+
+        buy.Interactable = interactable;
+        if (_buyGreyed != !interactable)
+        {
+            _buyGreyed = !interactable;
+            GuiEffect.DesaturateEnable(_buyGreyed, buy.SceneObject, this);
+        }
     }
 
     private static void SetInteractable(Button? button, bool interactable)

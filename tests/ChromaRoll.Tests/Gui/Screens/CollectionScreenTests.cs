@@ -1,4 +1,5 @@
 using ChromaRoll.Application;
+using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Screens;
 using ChromaRoll.Managers;
@@ -192,6 +193,43 @@ public sealed class CollectionScreenTests : IDisposable
         rig.Data.Money.Value = 400;
         Assert.Equal("400", screen.MoneyText.Text);
         Assert.True(buy.Interactable);
+    }
+
+    [Fact]
+    public void TheBuyButton_IsGreyAndDeadToTaps_WhileTheMoneyFallsShort_AndLivelyOnceItPays()
+    {
+        using var rig = new CollectionRig(PrefsPath, CollectionRig.MakePages((3, [250])));
+        rig.Record();
+        rig.Data.Money.Value = 100;
+        var screen = Show(rig);
+        var buy = screen.BuyButton!;
+
+        // Every picture of the button turns grey; its caption and price stay as they are.
+        float[] Greys() => buy.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g is not TextLabel).Select(g => g.Desaturation).ToArray();
+        var rect = buy.RectTransform.GetScreenRect();
+        var centre = new System.Numerics.Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        Assert.True(Greys().Length >= 2, "the button has no pictures to grey");
+
+        Assert.False(buy.Interactable);
+        Assert.All(Greys(), g => Assert.Equal(1f, g));
+        rig.Pointer.Tap(centre);
+        rig.StepFor(0.5);
+        Assert.Empty(rig.Bought);
+        Assert.Equal(100, rig.Data.Money.Value);
+
+        rig.Data.Money.Value = 250;
+        Assert.True(buy.Interactable);
+        Assert.All(Greys(), g => Assert.Equal(0f, g));
+        Assert.All(buy.SceneObject.GetComponentsInChildren<TextLabel>(), l => Assert.Equal(0f, l.Desaturation));
+
+        rig.Data.Money.Value = 249;
+        Assert.False(buy.Interactable);
+        Assert.All(Greys(), g => Assert.Equal(1f, g));
+
+        rig.Data.Money.Value = 1000;
+        rig.Pointer.Tap(centre);
+        rig.StepFor(0.5);
+        Assert.Single(rig.Bought);
     }
 
     [Fact]

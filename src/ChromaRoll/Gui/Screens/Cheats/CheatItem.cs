@@ -3,6 +3,8 @@ namespace ChromaRoll.Gui.Screens.Cheats;
 /// <summary>One entry of the cheat tree: a label and what choosing it does, or the entries under it.</summary>
 public sealed class CheatItem
 {
+    private string _title;
+
     public CheatItem(string title, Action action)
         : this(title) => Action = action;
 
@@ -21,9 +23,26 @@ public sealed class CheatItem
     public CheatItem(string title, List<CheatItem> items)
         : this(title) => Items = items ?? throw new ArgumentNullException(nameof(items));
 
-    private CheatItem(string title) => Title = title ?? throw new ArgumentNullException(nameof(title));
+    private CheatItem(string title) => _title = title ?? throw new ArgumentNullException(nameof(title));
 
-    public string Title { get; set; }
+    /// <summary>Raised after <see cref="Title"/> changes, so a row on screen can follow it.</summary>
+    public event Action<CheatItem>? TitleChanged;
+
+    public string Title
+    {
+        get => _title;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == _title)
+            {
+                return;
+            }
+
+            _title = value;
+            TitleChanged?.Invoke(this);
+        }
+    }
 
     public Action? Action { get; }
 

@@ -8,7 +8,7 @@ namespace ChromaRoll.Gui.Screens.Cheats;
 /// <summary>One row of the cheat menu: shows an entry's title and runs the entry when chosen.</summary>
 public sealed class CheatItemView : Behaviour
 {
-    private readonly CompositeDisposable _buttonDisposables = new();
+    private readonly CompositeDisposable _bindings = new();
     private CheatMenu? _cheatMenu;
     private CheatItem? _cheatItem;
     private bool _isBack;
@@ -34,12 +34,17 @@ public sealed class CheatItemView : Behaviour
         _isBack = isBack;
         _cheatMenu = menu;
         _cheatItem = item;
+        _bindings.Clear();
         OnItemModify();
-        _buttonDisposables.Clear();
         if (Button != null)
         {
-            _buttonDisposables.Add(Button.OnClick.Subscribe(this, static (_, view) => view.OnClick()));
+            _bindings.Add(Button.OnClick.Subscribe(this, static (_, view) => view.OnClick()));
         }
+
+        // A title changed from elsewhere (the quality, by the developer panel) shows while the row is up.
+        Action<CheatItem> onTitle = OnTitleChanged;
+        item.TitleChanged += onTitle;
+        _bindings.Add(Disposable.Create((item, onTitle), static state => state.item.TitleChanged -= state.onTitle));
     }
 
     /// <summary>The label as the row shows it: sub-menus in brackets.</summary>
@@ -89,7 +94,15 @@ public sealed class CheatItemView : Behaviour
         }
     }
 
-    protected override void OnDestroyed() => _buttonDisposables.Dispose();
+    protected override void OnDestroyed() => _bindings.Dispose();
+
+    private void OnTitleChanged(CheatItem item)
+    {
+        if (item == _cheatItem)
+        {
+            OnItemModify();
+        }
+    }
 
     private static void Run(CheatMenu menu, CheatItem item, Action run)
     {

@@ -22,6 +22,8 @@ public sealed class CheatLogic
     private CGame? _game;
     private CData? _data;
     private CQM? _qm;
+    private IQualityManager? _watchedQuality;
+    private CheatItem? _qualityItem;
 
     private CheatLogic() => RootItem = new CheatItem(c_RootTitle, new List<CheatItem>());
 
@@ -36,6 +38,7 @@ public sealed class CheatLogic
         _data = await App.Common.ResolveAsync<CData>().FirstAsync(cancellation);
         _qm = await Modules.All.ResolveAsync<CQM>().FirstAsync(cancellation);
         RootItem = BuildTree();
+        WatchQuality(QualityManager);
     }
 
     public void OpenPrevLevel()
@@ -67,7 +70,7 @@ public sealed class CheatLogic
         ArgumentNullException.ThrowIfNull(item);
         var next = NextQuality(QualityManager.Quality);
         QualityManager.SetQuality(next);
-        item.Title = string.Format(CultureInfo.InvariantCulture, c_QualityTitle, next);
+        item.Title = QualityTitle(next);
     }
 
     /// <summary>The level after <paramref name="current"/>, wrapping from the last to the first.</summary>
@@ -122,6 +125,28 @@ public sealed class CheatLogic
 
     private IQualityManager QualityManager => _qm?.QualityManager.Value ?? throw NotReady();
 
+    private static string QualityTitle(QualityLevel quality) => string.Format(CultureInfo.InvariantCulture, c_QualityTitle, quality);
+
+    // The developer panel changes the quality too: the entry follows the manager, not only its own presses.
+    private void WatchQuality(IQualityManager manager)
+    {
+        if (_watchedQuality != null)
+        {
+            _watchedQuality.OnQualityChanged -= OnQualityChanged;
+        }
+
+        _watchedQuality = manager;
+        manager.OnQualityChanged += OnQualityChanged;
+    }
+
+    private void OnQualityChanged()
+    {
+        if (_qualityItem != null && _watchedQuality != null)
+        {
+            _qualityItem.Title = QualityTitle(_watchedQuality.Quality);
+        }
+    }
+
     private static InvalidOperationException NotReady() => new("The cheats are not set up yet: CheatLogic.Init has not finished.");
 
     private CheatItem BuildTree()
@@ -155,7 +180,8 @@ public sealed class CheatLogic
         {
             new("Открыть все", OpenAllSkins),
         });
-        var quality = new CheatItem(string.Format(CultureInfo.InvariantCulture, c_QualityTitle, QualityManager.Quality), (Action<CheatItem>)ChangeQuality);
+        var quality = new CheatItem(QualityTitle(QualityManager.Quality), (Action<CheatItem>)ChangeQuality);
+        _qualityItem = quality;
         var account = new CheatItem("Удалить аккаунт", ClearAccount);
         return new CheatItem(c_RootTitle, new List<CheatItem> { battle, progress, resources, skins, quality, account });
     }

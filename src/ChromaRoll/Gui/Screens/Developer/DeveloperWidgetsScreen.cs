@@ -25,6 +25,12 @@ public sealed class DeveloperWidgetsScreen : GuiController
 {
     public const string c_LogTag = "[Widgets]: ";
 
+    /// <summary>Ends a log line cut short: an ellipsis, which the UI font loads.</summary>
+    public const string c_CutMark = "\u2026";
+
+    /// <summary>How many characters of a log line's first line the log page shows.</summary>
+    public const int c_LogLineLength = 60;
+
     private Carousel<string>? _levels;
     private Carousel<string>? _levelGrid;
     private ChatCarousel<string>? _log;
@@ -34,6 +40,7 @@ public sealed class DeveloperWidgetsScreen : GuiController
     private int _pings;
     private int _shownCard = -1;
     private float _shownBonusTime = -1f;
+    private long _shownUptime = -1;
 
     public DialogTabsManager? TabsManager { get; set; }
 
@@ -134,6 +141,7 @@ public sealed class DeveloperWidgetsScreen : GuiController
 
         _pageOpenedAt = OfflineBonusX.GetCurrentTime(SceneObject.Runtime);
         _shownBonusTime = -1f;
+        _shownUptime = -1;
         _shownCard = -1;
         if (Wheel != null)
         {
@@ -247,7 +255,7 @@ public sealed class DeveloperWidgetsScreen : GuiController
     private static string Line(LogType type, string text)
     {
         string first = text.Split('\n', 2)[0];
-        return $"[{EngineLog.LevelName(type)}] {(first.Length > 60 ? first[..60] + "…" : first)}";
+        return $"[{EngineLog.LevelName(type)}] {(first.Length > c_LogLineLength ? first[..c_LogLineLength] + c_CutMark : first)}";
     }
 
     private void OnLogMessage(string condition, string stackTrace, LogType type) => _log?.InsertNewMessage(Line(type, condition));
@@ -266,15 +274,20 @@ public sealed class DeveloperWidgetsScreen : GuiController
         }
     }
 
+    // The uptime is the game's own, counted by its clock from the first frame; the device's
+    // time since boot only measures the absence that the offline bonus pays for.
     private void ShowBonus()
     {
-        float now = OfflineBonusX.GetCurrentTime(SceneObject.Runtime);
-        if (now == _shownBonusTime)
+        var runtime = SceneObject.Runtime;
+        float now = OfflineBonusX.GetCurrentTime(runtime);
+        long uptime = (long)runtime.Clock.UnscaledTime;
+        if (now == _shownBonusTime && uptime == _shownUptime)
         {
             return;
         }
 
         _shownBonusTime = now;
+        _shownUptime = uptime;
         float bonus = 0f;
         bool answered = false;
         if (Modules.All.Resolve<COfflineBonusX>() is { } offline)
@@ -287,7 +300,7 @@ public sealed class DeveloperWidgetsScreen : GuiController
         }
 
         BonusLabel!.Text = answered
-            ? string.Create(CultureInfo.InvariantCulture, $"Uptime {now:0} s\nAway {now - _pageOpenedAt:0} s since this page opened\nOffline bonus at 1 a second: {bonus:0}")
+            ? string.Create(CultureInfo.InvariantCulture, $"Uptime {uptime} s\nAway {now - _pageOpenedAt:0} s since this page opened\nOffline bonus at 1 a second: {bonus:0}")
             : "Offline bonus: no module";
     }
 

@@ -6,6 +6,7 @@ using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gui.Carousels;
+using ChromaRoll.Gui.Effects;
 using ChromaRoll.Gui.Tabs;
 
 namespace ChromaRoll.Gui.Screens.Developer;
@@ -20,11 +21,16 @@ public static class DeveloperWidgetsTemplate
     public const int c_WheelPage = 1;
     public const int c_LogPage = 2;
     public const int c_NetworkPage = 3;
+    public const int c_AdsTab = 4;
     public const int c_WheelCards = 7;
 
     public static readonly Color Background = new(0.06f, 0.07f, 0.1f);
     public static readonly Color TabColor = new(0.22f, 0.26f, 0.4f);
     public static readonly Color SelectedTabColor = new(0.95f, 0.7f, 0.2f);
+
+    /// <summary>The name on a disabled tab: dimmed, yet clear on the grey the tab turns.</summary>
+    public static readonly Color DisabledTabTextColor = new(0.78f, 0.78f, 0.78f);
+    public static readonly Vector2 TabSize = new(200f, 100f);
     public static readonly Vector2 LevelCardSize = new(240f, 220f);
     public static readonly Vector2 GridCellSize = new(180f, 120f);
     public static readonly Vector2 LogLineSize = new(980f, 70f);
@@ -38,6 +44,11 @@ public static class DeveloperWidgetsTemplate
     private static readonly string[] s_tabMethods = ["ShowLevelsPage", "ShowWheelPage", "ShowLogPage", "ShowNetworkPage", "ShowAdsPage"];
 
     public static Template Screen { get; } = new(nameof(DeveloperWidgetsScreen), Build);
+
+    public static int TabCount => s_tabNames.Length;
+
+    /// <summary>A tab's centre, from the top middle of the page.</summary>
+    public static Vector2 TabPosition(int tab) => new(-420f + (tab * 210f), -230f);
 
     /// <summary>Adds the page's template to <paramref name="pool"/>, once.</summary>
     public static void AddTo(SpawnPool pool)
@@ -65,7 +76,7 @@ public static class DeveloperWidgetsTemplate
         var entries = new List<TabCallbackEntry>();
         for (int i = 0; i < s_tabNames.Length; i++)
         {
-            var tab = Tab(rect, s_tabNames[i], new Vector2(-420f + (i * 210f), -230f));
+            var tab = Tab(rect, s_tabNames[i], TabPosition(i), enabled: i != c_AdsTab);
             entries.Add(new TabCallbackEntry(tab, new ActionEntry(screen, s_tabMethods[i])));
         }
 
@@ -87,7 +98,7 @@ public static class DeveloperWidgetsTemplate
         BuildNetworkPage(screen, pages[c_NetworkPage]);
 
         // The game has no advertising: its tab stays, greyed.
-        entries[^1].Tab!.Enabled = false;
+        entries[c_AdsTab].Tab!.Enabled = false;
     }
 
     private static void BuildLevelsPage(DeveloperWidgetsScreen screen, RectTransform page)
@@ -142,9 +153,9 @@ public static class DeveloperWidgetsTemplate
         screen.BonusLabel = Label(page, "Bonus", string.Empty, new Vector2(0f, 60f), new Vector2(1000f, 260f), 40f);
     }
 
-    private static DialogTab Tab(RectTransform parent, string name, Vector2 position)
+    private static DialogTab Tab(RectTransform parent, string name, Vector2 position, bool enabled)
     {
-        var rect = Box(parent, name + "Tab", position, new Vector2(200f, 100f), top: true);
+        var rect = Box(parent, name + "Tab", position, TabSize, top: true);
         var tab = rect.SceneObject.AddComponent<DialogTab>();
         tab.Id = name;
         var hit = rect.SceneObject.AddComponent<Image>();
@@ -152,21 +163,28 @@ public static class DeveloperWidgetsTemplate
         tab.Button = rect.SceneObject.AddComponent<Button>();
         tab.Button.Transition = SelectionTransition.None;
         tab.SelectedView = TabView(rect, "Selected", name, SelectedTabColor, Color.Black);
-        tab.DeselectedView = TabView(rect, "Deselected", name, TabColor, Color.White);
+        tab.DeselectedView = TabView(rect, "Deselected", name, TabColor, enabled ? Color.White : DisabledTabTextColor, keepTextColor: !enabled);
         tab.Selected = false;
         return tab;
     }
 
-    private static SceneObject TabView(RectTransform parent, string name, string text, Color fill, Color textColor)
+    // Disabling a tab darkens its text to a quarter, which on the greyed fill is grey on grey: a
+    // disabled tab's name keeps its own dimmed colour instead.
+    private static SceneObject TabView(RectTransform parent, string name, string text, Color fill, Color textColor, bool keepTextColor = false)
     {
         var view = RectTransform.Create(name, parent);
         Stretch(view);
         var image = view.SceneObject.AddComponent<Image>();
         image.Color = fill;
         image.RaycastTarget = false;
-        var label = Label(view, "Label", text, Vector2.Zero, new Vector2(200f, 100f), 34f);
+        var label = Label(view, "Label", text, Vector2.Zero, TabSize, 34f);
         label.Color = textColor;
         label.RaycastTarget = false;
+        if (keepTextColor)
+        {
+            label.SceneObject.AddComponent<SkipDesaturate>();
+        }
+
         return view.SceneObject;
     }
 

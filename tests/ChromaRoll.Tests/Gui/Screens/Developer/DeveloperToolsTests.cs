@@ -98,6 +98,36 @@ public sealed class DeveloperToolsTests : IDisposable
     }
 
     [Fact]
+    public void CheatMenu_QualityRow_FollowsTheDevPanelsQuality_WhileOpenAndWhenReopened()
+    {
+        Start(developer: true, stored: QualityLevel.Medium);
+        var tools = Tools()!;
+        _keys.KeyPress(Key.F1);
+        Scope.Step();
+        var menu = tools.CheatsScreen!.CurrentMenu!;
+        Assert.Contains(QualityRow(QualityLevel.Medium), Rows(menu));
+
+        _keys.KeyPress(Key.F2);
+        Scope.Step(3);
+        var panel = tools.DevPanel!;
+        panel.QualityButton!.InvokeClick();
+        Assert.Equal("High", panel.QualityText!.Text);
+        Assert.Contains(QualityRow(QualityLevel.High), Rows(menu));
+
+        _keys.KeyPress(Key.F1);
+        Scope.Step();
+        panel.QualityButton.InvokeClick();
+        _keys.KeyPress(Key.F1);
+        Scope.Step();
+        Assert.False(menu.IsAlive);
+        Assert.Contains(QualityRow(QualityLevel.Ultra), Rows(tools.CheatsScreen.CurrentMenu!));
+    }
+
+    private static string QualityRow(QualityLevel quality) => string.Format(System.Globalization.CultureInfo.InvariantCulture, CheatLogic.c_QualityTitle, quality);
+
+    private static string[] Rows(CheatMenu menu) => menu.Views.Select(v => v.Title!.Text!).ToArray();
+
+    [Fact]
     public void DebugOptionsPanel_ListsTheOptionsByCategoryAndRunsThem()
     {
         Start(developer: true, stored: QualityLevel.High);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaRoll.Common.Logging;
 using ChromaRoll.Connectivity;
+using ChromaRoll.Engine.Platform;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Screens.Developer;
@@ -122,6 +123,25 @@ public sealed class DeveloperWidgetsScreenTests : IDisposable
         Tap(Centre(_screen.CheckButton!.SceneObject.GetComponent<RectTransform>()!));
         _rig.StepFor(ConnectivitySettings.Load().Network.Timeout + 0.5);
         Assert.Equal("Network: not reachable", _screen.StatusLabel.Text);
+    }
+
+    [Fact]
+    public void NetworkPage_UptimeIsTheGamesOwn_NotTheMachinesTimeSinceBoot()
+    {
+        // A machine up for three days, ticking along with the game.
+        var boot = new ManualUptimeClock { SinceBoot = TimeSpan.FromDays(3) };
+        _rig.Scope.Runtime.Platform.Uptime = boot;
+        Tap(TabCentre(DeveloperWidgetsTemplate.c_NetworkPage));
+        for (int second = 0; second < 7; second++)
+        {
+            _rig.StepFor(1);
+            boot.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        _rig.Step();
+        long uptime = (long)_rig.Scope.Runtime.Clock.UnscaledTime;
+        Assert.InRange(uptime, 7, 9);
+        Assert.StartsWith($"Uptime {uptime} s\n", _screen.BonusLabel!.Text, StringComparison.Ordinal);
     }
 
     [Fact]
