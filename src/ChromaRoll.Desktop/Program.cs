@@ -73,6 +73,7 @@ public static class Program
 
         DeveloperMode.Enabled = options.Dev;
         AutoplayMode.Enabled = options.Autoplay;
+        AutoplayMode.VisitDialogs = options.Autoplay && options.CaptureScreensDirectory != null;
         return new DesktopHost(options, CreateRenderers, boot).Run();
     }
 

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using ChromaRoll.Engine.Logging;
+using ChromaRoll.Engine.Platform;
 
 namespace ChromaRoll.Engine.Preferences;
 
@@ -174,7 +175,7 @@ public sealed class PreferencesStore : IDisposable
         Serialize(buffer);
         try
         {
-            PreferencesWriter.WriteAtomically(Path, buffer.WrittenSpan);
+            AtomicFile.Write(Path, buffer.WrittenSpan);
             IsDirty = false;
             ReportSaved();
             return true;

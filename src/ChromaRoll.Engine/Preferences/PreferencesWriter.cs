@@ -1,4 +1,5 @@
 using System.Buffers;
+using ChromaRoll.Engine.Platform;
 
 namespace ChromaRoll.Engine.Preferences;
 
@@ -151,33 +152,6 @@ internal sealed class PreferencesWriter
         return _collected;
     }
 
-    /// <summary>Temporary file, flush to disk, rename over: a crash leaves the old file or the new one.</summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> content)
-    {
-        var temporary = path + ".tmp";
-        try
-        {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(directory))
-            {
-                Directory.CreateDirectory(directory);
-            }
-
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temporary);
-            throw;
-        }
-    }
-
     private void Run()
     {
         while (TakeNext(out var snapshot, out long version))
@@ -186,7 +160,7 @@ internal sealed class PreferencesWriter
             try
             {
                 WriteStarting?.Invoke();
-                WriteAtomically(_path, snapshot.WrittenSpan);
+                AtomicFile.Write(_path, snapshot.WrittenSpan);
             }
             catch (Exception e)
             {
@@ -226,18 +200,6 @@ internal sealed class PreferencesWriter
             version = _pendingVersion;
             _pending = null;
             return true;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the next save overwrites it.
         }
     }
 

@@ -7,4 +7,7 @@ namespace ChromaRoll.Application;
 public static class AutoplayMode
 {
     public static bool Enabled { get; set; }
+
+    /// <summary>The bot also opens and closes every dialog the lobby offers, once a level, so each is seen.</summary>
+    public static bool VisitDialogs { get; set; }
 }

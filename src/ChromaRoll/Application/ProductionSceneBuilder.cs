@@ -69,6 +69,14 @@ public static class ProductionSceneBuilder
             {
                 flow.Add(press);
             }
+
+            if (AutoplayMode.VisitDialogs)
+            {
+                foreach (var visit in ProductionScreens.AutoplayVisits())
+                {
+                    flow.AddVisit(visit);
+                }
+            }
         }
     }
 

@@ -29,14 +29,25 @@ public static class ProductionScreens
                 return true;
             });
 
-    /// <summary>What the autoplay presses, a dialog over a screen first: later on the rate-us prompt, continue, retry, play.</summary>
+    /// <summary>What the autoplay presses, a dialog over a screen first: later on the rate-us prompt, close on the collection, continue, retry, play.</summary>
     public static IReadOnlyList<FlowAutoplayPress> AutoplayPresses() =>
     [
         new(typeof(RateUsScreen), "later", static screen => ((RateUsScreen)screen).BackButton),
+        new(typeof(CollectionScreen), "close", static screen => ((CollectionScreen)screen).CloseButton),
         new(typeof(WinScreen), "continue", static screen => ((WinScreen)screen).ContinueBtn, static _ => PlayedLevel()),
         new(typeof(FailScreen), "retry", static screen => ((FailScreen)screen).ContinueBtn, static _ => PlayedLevel()),
         new(typeof(LobbyScreen), "play", static screen => ((LobbyScreen)screen).PlayBtn, static _ => TopPanelLevel()),
     ];
+
+    /// <summary>A look at every dialog the lobby opens, once a level before play: the settings panel open and shut, then the collection (closed by its own rule).</summary>
+    public static IReadOnlyList<FlowAutoplayPress> AutoplayVisits() =>
+    [
+        new(typeof(LobbyScreen), "settings", static _ => TopPanel()?.SettingsButton),
+        new(typeof(LobbyScreen), "settings (close)", static _ => TopPanel()?.Settings?.Backdrop),
+        new(typeof(LobbyScreen), "collection", static screen => ((LobbyScreen)screen).CollectionButton),
+    ];
+
+    private static TopPanel? TopPanel() => Modules.All.Resolve<CGUI>()?.GuiManager.Value?.TryGet<TopPanel>();
 
     private static string PlayedLevel() =>
         App.Common.Resolve<CData>() is { } data ? $" (level {data.CurrentLevelNumber.Value + 1})" : string.Empty;

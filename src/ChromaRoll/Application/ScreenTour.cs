@@ -4,14 +4,15 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.UI;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Canvases;
+using ChromaRoll.Gui.Screens;
 using R3;
 
 namespace ChromaRoll.Application;
 
 /// <summary>
 /// Writes a picture of every screen and dialog each time it has finished opening, interface
-/// included, as <c>NNN-TypeName.png</c> in one folder: a running number, then the controller's
-/// type. "Opened" is what a person sees settle: the open transition done, the group fully opaque
+/// included, as <c>NNN-TypeName.png</c> in one folder (a running number, then the controller's
+/// type), with its layout beside it in <c>NNN-TypeName.json</c> (see <see cref="ScreenTourLayout"/>). "Opened" is what a person sees settle: the open transition done, the group fully opaque
 /// every part come in (pop-ins, delayed buttons) and the full-screen fade gone; a controller closed before that is skipped.
 /// </summary>
 public sealed class ScreenTour : Behaviour
@@ -68,7 +69,7 @@ public sealed class ScreenTour : Behaviour
         for (int i = _waiting.Count - 1; i >= 0; i--)
         {
             var controller = _waiting[i];
-            if (!controller.IsAlive || controller.IsClosing || !controller.SceneObject.ActiveInHierarchy)
+            if (!controller.IsShown)
             {
                 _waiting.RemoveAt(i);
                 continue;
@@ -149,7 +150,8 @@ public sealed class ScreenTour : Behaviour
     private void Capture(GuiController controller)
     {
         _written++;
-        string name = string.Create(CultureInfo.InvariantCulture, $"{_written:000}-{controller.GetType().Name}.png");
-        SceneObject.Runtime.ScreenCapture.CaptureScreenshot(Path.Combine(_directory, name));
+        string name = string.Create(CultureInfo.InvariantCulture, $"{_written:000}-{controller.GetType().Name}");
+        SceneObject.Runtime.ScreenCapture.CaptureScreenshot(Path.Combine(_directory, name + ".png"));
+        ScreenTourLayout.Write(Path.Combine(_directory, name + ".json"), controller, _gui?.TryGet<TopPanel>());
     }
 }

@@ -83,6 +83,9 @@ public partial class GuiController : GuiControllerBase
 
     public bool IsAnimationDisabled => _animationDisabled;
 
+    /// <summary>True while it is on screen: alive, active and not closing.</summary>
+    public virtual bool IsShown => IsAlive && !_closing && SceneObject.ActiveInHierarchy;
+
     /// <summary>True while parts of an opened controller are still coming in (pop-ins, delayed buttons).</summary>
     public virtual bool IsSettling => PopupTweener is { IsPopping: true };
 

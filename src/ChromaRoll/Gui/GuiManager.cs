@@ -89,7 +89,11 @@ public partial class GuiManager : Behaviour, IGuiManager, IDisposable
 
     public void DisableBackButtonProcessing(bool disable) => Listener().DisableProcessing = disable;
 
-    internal void NotifyOpened(GuiController controller) => Opened?.Invoke(controller);
+    public void NotifyOpened(GuiController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        Opened?.Invoke(controller);
+    }
 
     public void Dispose()
     {

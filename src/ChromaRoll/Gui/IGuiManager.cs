@@ -18,6 +18,9 @@ public interface IGuiManager
     /// <summary>Raised when a stacked controller's open transition has finished, on every showing.</summary>
     event Action<GuiController>? Opened;
 
+    /// <summary>Raises <see cref="Opened"/>; stacked controllers do it themselves, a panel that opens in place calls it.</summary>
+    void NotifyOpened(GuiController controller);
+
     /// <summary>The first entry of <see cref="OpenedGui"/>, or the empty string.</summary>
     string LastOpenedGui { get; }
 

@@ -20,7 +20,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void EveryOption_IsRead_InBothSpellings()
     {
-        var options = DesktopOptions.Parse(["--size", "720X1280", "--fullscreen", "--prefs=/tmp/p.json", "--frames", "5", "--screenshot=/tmp/s.png", "--seed", "-3", "--notch", "--dev", "--autoplay", "--test-scene", "window-check", "--verbose"]);
+        var options = DesktopOptions.Parse(["--size", "720X1280", "--fullscreen", "--prefs=/tmp/p.json", "--frames", "5", "--screenshot=/tmp/s.png", "--seed", "-3", "--notch", "--dev", "--autoplay", "--test-scene", "window-check", "--verbose", "--fixed-step", "--capture-screens=/tmp/tour"]);
 
         Assert.Equal((720, 1280), (options.Width, options.Height));
         Assert.True(options.Fullscreen);
@@ -33,6 +33,8 @@ public sealed class DesktopOptionsTests
         Assert.True(options.Autoplay);
         Assert.Equal("window-check", options.TestScene);
         Assert.True(options.Verbose);
+        Assert.True(options.FixedStep);
+        Assert.Equal("/tmp/tour", options.CaptureScreensDirectory);
     }
 
     [Fact]
@@ -77,6 +79,9 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--quality", "Low" }, "--render-level N")]
     [InlineData(new[] { "--dev=yes" }, "--dev")]
     [InlineData(new[] { "--autoplay=1" }, "--autoplay")]
+    [InlineData(new[] { "--fixed-step=1" }, "--fixed-step")]
+    [InlineData(new[] { "--capture-screens" }, "--capture-screens")]
+    [InlineData(new[] { "--fixed-step", "--frame-times" }, "give one")]
     [InlineData(new[] { "--render-level", "0" }, "--render-level")]
     [InlineData(new[] { "--render-level", "two" }, "--render-level")]
     [InlineData(new[] { "--render-level", "1", "--at", "top" }, "--at")]

@@ -11,15 +11,17 @@ public static class DesktopProcess
 
     /// <param name="prefix">A command the game runs under (another user, a private mount), given its command line after this.</param>
     /// <param name="dll">Another copy of the game to run.</param>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, IReadOnlyList<string>? prefix = null, string? dll = null)
+    /// <param name="timeout">How long the run may take; <see cref="Timeout"/> when not given.</param>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, IReadOnlyList<string>? prefix = null, string? dll = null, TimeSpan? timeout = null)
     {
         using var process = Process.Start(StartInfo(args, environment, prefix, dll)) ?? throw new InvalidOperationException("The game could not be started.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        var limit = timeout ?? Timeout;
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not exit within {Timeout}.");
+            throw new TimeoutException($"The game did not exit within {limit}.");
         }
 
         process.WaitForExit();

@@ -29,6 +29,8 @@ public sealed class FlowAutoplay : Behaviour
 
     private readonly SyntheticInput _input = new();
     private readonly List<FlowAutoplayPress> _presses = new();
+    private readonly List<FlowAutoplayPress> _visits = new();
+    private int _visited;
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private CGame? _game;
     private AutoplayBot? _bot;
@@ -62,6 +64,22 @@ public sealed class FlowAutoplay : Behaviour
 
     /// <summary>The screens the autoplay knows, the first that is open and not hidden winning.</summary>
     public IReadOnlyList<FlowAutoplayPress> PressRules => _presses;
+
+    /// <summary>Seconds a visit waits for its button to take a press before the bot goes on without it.</summary>
+    public float VisitPatience { get; set; } = 6f;
+
+    /// <summary>The presses made on their screens, in order, before that screen's own press, once a level.</summary>
+    public IReadOnlyList<FlowAutoplayPress> Visits => _visits;
+
+    /// <summary>
+    /// Adds a press made once a level on its screen before the screen's own press (opening a dialog
+    /// and closing it again, say), after the ones added before it.
+    /// </summary>
+    public void AddVisit(FlowAutoplayPress visit)
+    {
+        ArgumentNullException.ThrowIfNull(visit);
+        _visits.Add(visit);
+    }
 
     /// <summary>Adds a screen and the button to press on it; earlier rules win over later ones.</summary>
     public void Add(FlowAutoplayPress press)
@@ -106,6 +124,12 @@ public sealed class FlowAutoplay : Behaviour
 
         double now = SceneObject.Runtime.Clock.UnscaledTime;
         var (screen, press) = OpenScreen(gui);
+        bool visit = screen != null && _visited < _visits.Count && _visits[_visited].Screen == screen.GetType();
+        if (visit)
+        {
+            press = _visits[_visited];
+        }
+
         if (!ReferenceEquals(screen, _screen))
         {
             _screen = screen;
@@ -116,6 +140,13 @@ public sealed class FlowAutoplay : Behaviour
 
         if (screen == null || press == null || !Accepts(screen, press, out var point))
         {
+            // A visit whose button never comes is given up, so the level still gets played.
+            if (visit && now - Math.Max(_screenSince, _lastPressAt) > VisitPatience)
+            {
+                SceneObject.Runtime.Log.LogWarning($"[Autoplay]: {screen!.GetType().Name}: {press!.Name} never took a press; going on without it.");
+                _visited++;
+            }
+
             return;
         }
 
@@ -136,6 +167,11 @@ public sealed class FlowAutoplay : Behaviour
         _pointerDown = true;
         _lastPressAt = now;
         Presses++;
+        if (visit)
+        {
+            _visited++;
+        }
+
         SceneObject.Runtime.Log.Log($"[Autoplay]: {screen.GetType().Name}: {press.Name}{press.Describe?.Invoke(screen)}");
     }
 
@@ -188,6 +224,11 @@ public sealed class FlowAutoplay : Behaviour
 
     private void SetBot(bool playing)
     {
+        if (playing)
+        {
+            _visited = 0;
+        }
+
         _playing = playing;
         if (_bot is { IsAlive: true } bot)
         {

@@ -20,8 +20,13 @@ public sealed class UIWindowPopupFx : Behaviour
 
     public List<Transform> Elements => _elements;
 
+    private int _popping;
+
     /// <summary>Raised once for every part whose pop has ended (or was cancelled).</summary>
     public event Action? EffectEnded;
+
+    /// <summary>True while any part is still popping.</summary>
+    public bool IsPopping => _popping > 0;
 
     public void StartFx()
     {
@@ -37,12 +42,14 @@ public sealed class UIWindowPopupFx : Behaviour
 
             var final = element.LocalScale;
             element.LocalScale = final * StartScale;
+            _popping++;
             tweens.To(() => element.LocalScale, v => element.LocalScale = v, final, duration)
                 .SetEase(Ease.OutBack)
                 .SetTarget(element)
                 .OnComplete(() =>
                 {
                     element.LocalScale = final;
+                    _popping = Math.Max(0, _popping - 1);
                     EffectEnded?.Invoke();
                 });
             duration += DelayBetweenElements;
@@ -60,5 +67,8 @@ public sealed class UIWindowPopupFx : Behaviour
                 tweens.Kill(element, complete: true);
             }
         }
+
+        // A pop killed without completing elsewhere never reports its end.
+        _popping = 0;
     }
 }

@@ -44,6 +44,11 @@ public sealed class SettingsMenu : GuiController
 
     public bool IsMenuOpen => MenuPanel is { IsDestroyed: false } panel && panel.ActiveInHierarchy;
 
+    /// <summary>On screen while its panel is open.</summary>
+    public override bool IsShown => base.IsShown && IsMenuOpen;
+
+    public override bool IsSettling => PanelPopup is { IsPopping: true };
+
     protected override void Init()
     {
         // Each showing starts with the panel closed, whatever it was when the host went away.
@@ -126,6 +131,12 @@ public sealed class SettingsMenu : GuiController
             if (open && PanelPopup is { IsAlive: true } popup)
             {
                 popup.StartFx();
+            }
+
+            // Never stacked, the panel tells the GUI manager itself that it has opened.
+            if (open)
+            {
+                Modules.All.Resolve<CGUI>()?.GuiManager.Value?.NotifyOpened(this);
             }
         }
 

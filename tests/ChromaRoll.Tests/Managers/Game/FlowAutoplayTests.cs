@@ -1,6 +1,7 @@
 using ChromaRoll.Content.Levels;
 using ChromaRoll.Gameplay.Autoplay;
 using ChromaRoll.Gui;
+using ChromaRoll.Gui.Canvases;
 using R3;
 
 namespace ChromaRoll.Tests.Managers.Game;
@@ -60,5 +61,34 @@ public sealed class FlowAutoplayTests
         Assert.Equal(payments.Sum(), rig.Data.Money.Value);
         Assert.Empty(rig.Scope.Errors);
         Assert.Empty(rig.Scope.Exceptions);
+    }
+
+    [Fact]
+    public void Autoplay_LeavesAButtonAPersonCannotSeeAlone_AndPressesItOnceItIsSeen()
+    {
+        var (config, _) = LevelCatalog.LoadShipped();
+        using var rig = new GameFlowRig(config: config, screens: FlowScreens.Create(), realGui: true);
+        FlowScreens.AddTemplatesWithButtons(rig.Scope.Runtime.Pools[GuiFactory.c_PoolName]);
+        var autoplay = rig.Scope.Object("FlowAutoplay").AddComponent<FlowAutoplay>();
+        autoplay.Bot = rig.AddGameplay();
+        autoplay.Add(new FlowAutoplayPress(typeof(FlowLobby), "play", static s => ((FlowController)s).Button));
+        int played = 0;
+        using var started = rig.Game.StartGameplay.Subscribe(_ => played++);
+        rig.FinishLoadingQueue();
+        Assert.True(rig.Scope.Host.StepUntil(() => rig.GuiManager!.TryGet<FlowLobby>() is { IsActiveAndEnabled: true }, 60 * 5), "No lobby was shown.");
+        var lobby = rig.GuiManager!.TryGet<FlowLobby>()!;
+
+        // Still there for the pointer, but faded out, or under the full-screen fade: nothing to see, nothing pressed.
+        lobby.CanvasGroup.Alpha = 0.5f;
+        rig.Scope.Step(60 * 4);
+        Assert.Equal((0, 0), (autoplay.Presses, played));
+        lobby.CanvasGroup.Alpha = 1f;
+        var fade = StaticCanvas.Instance!.FadeCanvasGroup!;
+        fade.Alpha = 0.5f;
+        rig.Scope.Step(60 * 4);
+        Assert.Equal((0, 0), (autoplay.Presses, played));
+
+        fade.Alpha = 0f;
+        Assert.True(rig.Scope.Host.StepUntil(() => played == 1, 60 * 4), "Play was not pressed once the lobby could be seen.");
     }
 }
