@@ -288,8 +288,9 @@ public sealed class DesktopHost
         float delta = _options.FixedStep ? DesktopOptions.c_FixedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, c_MaxFrameTime);
         SyncScreen(runtime);
 
-        // Away from the player, the game holds still and silent, and picks up where it stood.
-        runtime.Paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        // Away from the player, the game holds still and silent, and picks up where it stood; on a
+        // fixed clock it plays on, or the frames would depend on where the focus happened to be.
+        runtime.Paused = !_options.FixedStep && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         runtime.Step(delta);
