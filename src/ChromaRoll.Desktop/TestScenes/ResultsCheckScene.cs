@@ -82,8 +82,12 @@ public static class ResultsCheckScene
         float k = width / CanvasBase.c_DesignWidth;
         var canvas = new Vector2(CanvasBase.c_DesignWidth, height / k);
         var panelSize = ResultScreenTemplates.SettingsPanelSize;
-        float fit = BandScale(panelSize, canvas, ResultScreenTemplates.c_SettingsPanelHeightShare);
-        var corner = canvas + ResultScreenTemplates.SettingsPanelOffset;
+
+        // The panel hangs below the button's place, in the menu's space: the host's, with its origin in the middle.
+        var area = new RectangleF(-canvas.X / 2f, -canvas.Y / 2f, canvas.X, canvas.Y);
+        var buttonCorner = (canvas / 2f) + ResultScreenTemplates.SettingsButtonOffset + (new Vector2(1f, -1f) * ResultScreenTemplates.SettingsButtonSize / 2f);
+        var (top, fit) = DropDownFit.Place(area, buttonCorner, panelSize, ResultScreenTemplates.c_SettingsPanelGap, DropDownFit.c_DefaultMargin, ResultScreenTemplates.c_SettingsPanelHeightShare, DropDownFit.c_DefaultMinScale);
+        var corner = top + (canvas / 2f);
         Vector2 Panel(Vector2 fromCentre) => (corner - (panelSize * 0.5f * fit) + (fromCentre * fit)) * k;
         var button = canvas + ResultScreenTemplates.SettingsButtonOffset;
         float buttonBottom = ResultScreenTemplates.SettingsButtonSize.Y / 2f;

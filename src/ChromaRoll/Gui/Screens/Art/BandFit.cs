@@ -15,7 +15,9 @@ public sealed class BandFit : BaseSceneObject
 {
     private RectTransform? _rect;
     private Vector2 _lastParentSize;
+    private float _lastMaxScale = float.NaN;
     private Vector2? _designPosition;
+    private float _maxScale = 1f;
 
     /// <summary>The share of the parent's height the band may take.</summary>
     public float HeightShare { get; set; } = 1f;
@@ -23,14 +25,45 @@ public sealed class BandFit : BaseSceneObject
     /// <summary>The height the screen's bands are laid out for together; 0 uses <see cref="HeightShare"/>.</summary>
     public float DesignHeight { get; set; }
 
+    /// <summary>
+    /// Design units along the parent's top left to the bands laid out for <see cref="ScreenKit.c_DesignHeight"/>
+    /// (the top panel's): a band on its own share fits below them, and they shrink as those bands do.
+    /// </summary>
+    public float ReservedTop { get; set; }
+
     /// <summary>The smallest scale it goes down to.</summary>
     public float MinScale { get; set; } = 0.45f;
 
+    /// <summary>The largest scale it may take; a screen's own layout lowers it to keep the band clear of something.</summary>
+    public float MaxScale
+    {
+        get => _maxScale;
+        set
+        {
+            _maxScale = value;
+            Fit();
+        }
+    }
+
     public float Scale { get; private set; } = 1f;
+
+    /// <summary>The scale the band takes in a parent of <paramref name="parentSize"/>, before <see cref="MaxScale"/>.</summary>
+    public float FitScale(Vector2 parentSize)
+    {
+        _rect ??= GetComponent<RectTransform>();
+        var size = _rect?.SizeDelta ?? Vector2.Zero;
+        float byHeight = DesignHeight > 0f ? parentSize.Y / DesignHeight
+            : size.Y > 0f ? (parentSize.Y - Reserved(parentSize)) * HeightShare / size.Y : 1f;
+        float byWidth = size.X > 0f ? parentSize.X / size.X : 1f;
+        return Math.Clamp(MathF.Min(byHeight, byWidth), MinScale, 1f);
+    }
 
     protected override void OnEnabled() => Fit();
 
     protected override void OnLateStep() => Fit();
+
+    private float Reserved(Vector2 parentSize) =>
+        ReservedTop * Math.Clamp(parentSize.Y / ScreenKit.c_DesignHeight, MinScale, 1f);
 
     private void Fit()
     {
@@ -41,24 +74,26 @@ public sealed class BandFit : BaseSceneObject
         }
 
         var parentSize = new Vector2(parent.Rect.Width, parent.Rect.Height);
-        if (parentSize == _lastParentSize)
+        if (parentSize == _lastParentSize && _maxScale == _lastMaxScale)
         {
             return;
         }
 
         _lastParentSize = parentSize;
+        _lastMaxScale = _maxScale;
         _designPosition ??= _rect.AnchoredPosition;
-        var size = _rect.SizeDelta;
-        float byHeight = DesignHeight > 0f ? parentSize.Y / DesignHeight
-            : size.Y > 0f ? parentSize.Y * HeightShare / size.Y : 1f;
-        float byWidth = size.X > 0f ? parentSize.X / size.X : 1f;
-        Scale = Math.Clamp(MathF.Min(byHeight, byWidth), MinScale, 1f);
+        Scale = MathF.Min(FitScale(parentSize), _maxScale);
         Transform.LocalScale = new Vector3(Scale, Scale, 1f);
 
-        // Bands laid out together keep their places in proportion; a band on its own share keeps its offset.
+        // Bands laid out together keep their places in proportion; a band on its own share keeps its
+        // offset, moved down by the reserved top's share at its anchor, so it sits in what is left.
         if (DesignHeight > 0f)
         {
             _rect.AnchoredPosition = _designPosition.Value * Scale;
+        }
+        else if (ReservedTop > 0f)
+        {
+            _rect.AnchoredPosition = _designPosition.Value - new Vector2(0f, Reserved(parentSize) * _rect.AnchorMin.Y);
         }
     }
 }
