@@ -14,6 +14,7 @@ using ChromaRoll.Gui.Canvases;
 using ChromaRoll.Gameplay.Configuration;
 using ChromaRoll.Gui.Screens;
 using ChromaRoll.Gui.Screens.Art;
+using ChromaRoll.Gui.Screens.Templates;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
 
@@ -149,7 +150,7 @@ public static class ResultsCheckScene
         RateUs,
     }
 
-    // The result screens' content box: centred in the whole screen (no notch), shrunk to fit.
+    // The result screens' content box in the whole screen (no notch), shrunk to fit below the top panel.
     private readonly struct ResultLayout
     {
         private readonly float _k;
@@ -160,8 +161,13 @@ public static class ResultsCheckScene
         {
             _k = width / CanvasBase.c_DesignWidth;
             var canvas = new Vector2(CanvasBase.c_DesignWidth, height / _k);
-            _fit = BandScale(ResultScreenTemplates.ResultDesignSize, canvas, 1f);
-            _centre = new Vector2(width, height) * 0.5f;
+            var size = ResultScreenTemplates.ResultDesignSize;
+
+            // The box fits below the top panel's band and moves down only as far as it must to clear it.
+            float reserved = BandFit.ReservedIn(canvas.Y, TopPanelTemplate.BandSize.Y);
+            _fit = Math.Clamp(MathF.Min((canvas.Y - reserved) / size.Y, canvas.X / size.X), ResultScreenTemplates.c_ResultMinScale, 1f);
+            float drop = MathF.Max(0f, (canvas.Y / 2f) + (size.Y * _fit / 2f) - (canvas.Y - reserved));
+            _centre = (new Vector2(width, height) * 0.5f) - new Vector2(0f, drop * _k);
         }
 
         public Vector2 At(Vector2 units) => _centre + (units * _fit * _k);

@@ -32,6 +32,7 @@ public sealed class UpgradeCardsFit : BaseSceneObject
     private RectTransform? _rect;
     private BandFit? _band;
     private RectangleF _lastArea;
+    private RectangleF _lastOnScreen;
     private RectangleF _lastBall;
     private bool _lastHadBall;
     private bool _fitted;
@@ -93,15 +94,18 @@ public sealed class UpgradeCardsFit : BaseSceneObject
             return;
         }
 
+        // The ball is found in screen pixels: the area's place on screen counts too, as the canvas rescales.
         var area = parent.Rect;
+        var onScreen = parent.GetScreenRect();
         bool hasBall = TryGetBallRect(out var ball);
-        if (_fitted && area == _lastArea && hasBall == _lastHadBall && ball == _lastBall)
+        if (_fitted && area == _lastArea && onScreen == _lastOnScreen && hasBall == _lastHadBall && ball == _lastBall)
         {
             return;
         }
 
         _fitted = true;
         _lastArea = area;
+        _lastOnScreen = onScreen;
         _lastHadBall = hasBall;
         _lastBall = ball;
         Parted = false;

@@ -13,6 +13,8 @@ namespace ChromaRoll.Gui.Screens.Art;
 /// </summary>
 public sealed class BandFit : BaseSceneObject
 {
+    public const float c_DefaultMinScale = 0.45f;
+
     private RectTransform? _rect;
     private Vector2 _lastParentSize;
     private float _lastMaxScale = float.NaN;
@@ -32,7 +34,7 @@ public sealed class BandFit : BaseSceneObject
     public float ReservedTop { get; set; }
 
     /// <summary>The smallest scale it goes down to.</summary>
-    public float MinScale { get; set; } = 0.45f;
+    public float MinScale { get; set; } = c_DefaultMinScale;
 
     /// <summary>The largest scale it may take; a screen's own layout lowers it to keep the band clear of something.</summary>
     public float MaxScale
@@ -62,8 +64,11 @@ public sealed class BandFit : BaseSceneObject
 
     protected override void OnLateStep() => Fit();
 
-    private float Reserved(Vector2 parentSize) =>
-        ReservedTop * Math.Clamp(parentSize.Y / ScreenKit.c_DesignHeight, MinScale, 1f);
+    /// <summary>What <see cref="ReservedTop"/> comes to in a parent of <paramref name="parentHeight"/>: as much as a band laid out for the design height scales to.</summary>
+    public static float ReservedIn(float parentHeight, float reservedTop) =>
+        reservedTop * Math.Clamp(parentHeight / ScreenKit.c_DesignHeight, c_DefaultMinScale, 1f);
+
+    private float Reserved(Vector2 parentSize) => ReservedIn(parentSize.Y, ReservedTop);
 
     private void Fit()
     {
@@ -86,14 +91,16 @@ public sealed class BandFit : BaseSceneObject
         Transform.LocalScale = new Vector3(Scale, Scale, 1f);
 
         // Bands laid out together keep their places in proportion; a band on its own share keeps its
-        // offset, moved down by the reserved top's share at its anchor, so it sits in what is left.
+        // offset, moved down only as far as it must to clear the reserved top.
         if (DesignHeight > 0f)
         {
             _rect.AnchoredPosition = _designPosition.Value * Scale;
         }
         else if (ReservedTop > 0f)
         {
-            _rect.AnchoredPosition = _designPosition.Value - new Vector2(0f, Reserved(parentSize) * _rect.AnchorMin.Y);
+            float top = (_rect.AnchorMin.Y * parentSize.Y) + _designPosition.Value.Y + ((1f - _rect.Pivot.Y) * _rect.SizeDelta.Y * Scale);
+            float over = MathF.Max(0f, top - (parentSize.Y - Reserved(parentSize)));
+            _rect.AnchoredPosition = _designPosition.Value - new Vector2(0f, over);
         }
     }
 }
