@@ -30,6 +30,8 @@ public static class TestSceneCatalog
         [SkinCheckScene.c_Name] = SkinCheckScene.Boot,
         [SeeThroughCheckScene.c_Name] = SeeThroughCheckScene.Boot,
         [SeeThroughCheckScene.c_DownsampledName] = SeeThroughCheckScene.BootDownsampled,
+        [LayoutCheckScene.c_LobbyName] = LayoutCheckScene.BootLobby,
+        [LayoutCheckScene.c_WinName] = LayoutCheckScene.BootWin,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;
