@@ -118,14 +118,19 @@ public sealed class LayoutWindowTests : IDisposable
                 }
 
                 total++;
-                if (!FramePixels.Near(FramePixels.Pixel(image, x, y), CollectionScreenTemplates.BackgroundColor, 2))
+                // A background that lets a few per cent through shows the money's digits two levels off.
+                if (!FramePixels.Near(FramePixels.Pixel(image, x, y), CollectionScreenTemplates.BackgroundColor, 1))
                 {
                     off++;
                 }
             }
         }
 
-        Assert.True(total > 50, $"the top panel's money {label} lies under the collection's own parts");
+        if (total < 50)
+        {
+            return [$"collection: the top panel's money {label} lies under the collection's own parts, where nothing can be told"];
+        }
+
         return off == 0 ? [] : [$"collection: {off} of {total} pixels where the top panel's money is show something through the background"];
     }
 
