@@ -81,7 +81,6 @@ public sealed class CollectionLayout : BaseSceneObject
         float bodyTop = (-c_HeaderHeight * s / 2f) + (body * s / 2f);
         float dots = bodyTop - ((viewport.Y + c_DotsGap + (CollectionScreenTemplates.PaginationSize.Y / 2f)) * s);
         return new CollectionPlaces(
-            false,
             s,
             new Vector2(left + ((c_Edge + (CollectionScreenTemplates.CloseSize.X / 2f)) * s), top - ((c_Edge + (CollectionScreenTemplates.CloseSize.Y / 2f)) * s)),
             new Vector2(-left - ((c_Edge + (CollectionScreenTemplates.MoneySize.X / 2f)) * s), top - ((c_MoneyTop + (CollectionScreenTemplates.MoneySize.Y / 2f)) * s)),
@@ -106,7 +105,6 @@ public sealed class CollectionLayout : BaseSceneObject
         float rightTop = rightHeight / 2f;
         float rowY = rightTop - (rowHeight / 2f);
         return new CollectionPlaces(
-            true,
             s,
             new Vector2(rightX + (rightWidth / 2f) - (CollectionScreenTemplates.CloseSize.X / 2f), rowY) * s,
             new Vector2(rightX - (rightWidth / 2f) + (CollectionScreenTemplates.MoneySize.X / 2f), rowY) * s,

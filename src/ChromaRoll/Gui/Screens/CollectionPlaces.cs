@@ -7,7 +7,6 @@ namespace ChromaRoll.Gui.Screens;
 /// canvas units, and the one scale they all take.
 /// </summary>
 public readonly record struct CollectionPlaces(
-    bool SideBySide,
     float Scale,
     Vector2 Close,
     Vector2 Money,
