@@ -56,7 +56,7 @@ public static class CollectionCheckScene
     }
 
     /// <summary>
-    /// The middle of item <paramref name="index"/> of a page, in canvas units from the screen's
+    /// The middle of item <paramref name="index"/> of a page, in design units from the pages' view's
     /// centre (y up): three columns, the rows centred in the viewport.
     /// </summary>
     public static Vector2 ItemCentre(int index, int itemsOnPage)
@@ -69,7 +69,7 @@ public static class CollectionCheckScene
         float x = (column - 1) * (size.X + spacing.X);
         float top = ((rows * size.Y) + ((rows - 1) * spacing.Y)) / 2f;
         float y = top - (size.Y / 2f) - (row * (size.Y + spacing.Y));
-        return new Vector2(x, y) + CollectionScreenTemplates.ViewportPosition;
+        return new Vector2(x, y);
     }
 
     /// <summary>
@@ -82,6 +82,7 @@ public static class CollectionCheckScene
         ArgumentNullException.ThrowIfNull(unlocked);
         float scale = width / Gui.Canvases.CanvasBase.c_DesignWidth;
         var centre = new Vector2(width, height) * 0.5f;
+        var places = CollectionLayout.Arrange(new Vector2(width, height) / scale, new Vector2(CollectionScreenTemplates.c_PageWidth, PageHeight(previews.Count)));
         var half = CollectionScreenTemplates.ItemSize / 2f;
         float band = CollectionScreenTemplates.c_MarkOutset / 2f;
         var probes = new List<ScreenProbe>();
@@ -93,7 +94,7 @@ public static class CollectionCheckScene
         for (int i = 0; i < previews.Count; i++)
         {
             var item = ItemCentre(i, previews.Count);
-            Vector2 At(Vector2 offset) => centre + ((item + offset) * scale);
+            Vector2 At(Vector2 offset) => centre + ((places.Viewport + ((item + offset) * places.Scale)) * scale);
 
             // Inside the selection mark's band, left of the item: green only for the selected skin.
             if (i == selected)
@@ -113,8 +114,15 @@ public static class CollectionCheckScene
         }
 
         // The glossy face's lower half, left of the coin: its tint, shaded between full and the lip's tone.
-        probes.Add(new("buy button", centre + ((CollectionScreenTemplates.BuyButtonPosition + new Vector2(-220f, -40f)) * scale), Toned(CollectionScreenTemplates.BuyColor, 0.92f), 30));
+        probes.Add(new("buy button", centre + ((places.Buy + (new Vector2(-220f, -40f) * places.Scale)) * scale), Toned(CollectionScreenTemplates.BuyColor, 0.92f), 30));
         return probes;
+    }
+
+    // A page is as many rows high as its items need, with room for the marks above and below.
+    private static float PageHeight(int itemsOnPage)
+    {
+        int rows = (itemsOnPage + CollectionScreenTemplates.c_Columns - 1) / CollectionScreenTemplates.c_Columns;
+        return (rows * CollectionScreenTemplates.ItemSize.Y) + ((rows - 1) * CollectionScreenTemplates.ItemSpacing.Y) + (2f * CollectionScreenTemplates.c_BorderOutset);
     }
 
     // The preview texture's pixel under a point of the item, from the item's middle in canvas units.

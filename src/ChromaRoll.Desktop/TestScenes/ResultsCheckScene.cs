@@ -14,6 +14,7 @@ using ChromaRoll.Gui.Canvases;
 using ChromaRoll.Gameplay.Configuration;
 using ChromaRoll.Gui.Screens;
 using ChromaRoll.Gui.Screens.Art;
+using ChromaRoll.Gui.Screens.Templates;
 using ChromaRoll.Managers;
 using ChromaRoll.Managers.Config;
 
@@ -82,8 +83,12 @@ public static class ResultsCheckScene
         float k = width / CanvasBase.c_DesignWidth;
         var canvas = new Vector2(CanvasBase.c_DesignWidth, height / k);
         var panelSize = ResultScreenTemplates.SettingsPanelSize;
-        float fit = BandScale(panelSize, canvas, ResultScreenTemplates.c_SettingsPanelHeightShare);
-        var corner = canvas + ResultScreenTemplates.SettingsPanelOffset;
+
+        // The panel hangs below the button's place, in the menu's space: the host's, with its origin in the middle.
+        var area = new RectangleF(-canvas.X / 2f, -canvas.Y / 2f, canvas.X, canvas.Y);
+        var buttonCorner = (canvas / 2f) + ResultScreenTemplates.SettingsButtonOffset + (new Vector2(1f, -1f) * ResultScreenTemplates.SettingsButtonSize / 2f);
+        var (top, fit) = DropDownFit.Place(area, buttonCorner, panelSize, ResultScreenTemplates.c_SettingsPanelGap, DropDownFit.c_DefaultMargin, ResultScreenTemplates.c_SettingsPanelHeightShare, DropDownFit.c_DefaultMinScale);
+        var corner = top + (canvas / 2f);
         Vector2 Panel(Vector2 fromCentre) => (corner - (panelSize * 0.5f * fit) + (fromCentre * fit)) * k;
         var button = canvas + ResultScreenTemplates.SettingsButtonOffset;
         float buttonBottom = ResultScreenTemplates.SettingsButtonSize.Y / 2f;
@@ -145,7 +150,7 @@ public static class ResultsCheckScene
         RateUs,
     }
 
-    // The result screens' content box: centred in the whole screen (no notch), shrunk to fit.
+    // The result screens' content box in the whole screen (no notch), shrunk to fit below the top panel.
     private readonly struct ResultLayout
     {
         private readonly float _k;
@@ -156,8 +161,13 @@ public static class ResultsCheckScene
         {
             _k = width / CanvasBase.c_DesignWidth;
             var canvas = new Vector2(CanvasBase.c_DesignWidth, height / _k);
-            _fit = BandScale(ResultScreenTemplates.ResultDesignSize, canvas, 1f);
-            _centre = new Vector2(width, height) * 0.5f;
+            var size = ResultScreenTemplates.ResultDesignSize;
+
+            // The box fits below the top panel's band and moves down only as far as it must to clear it.
+            float reserved = BandFit.ReservedIn(canvas.Y, TopPanelTemplate.BandSize.Y);
+            _fit = Math.Clamp(MathF.Min((canvas.Y - reserved) / size.Y, canvas.X / size.X), ResultScreenTemplates.c_ResultMinScale, 1f);
+            float drop = MathF.Max(0f, (canvas.Y / 2f) + (size.Y * _fit / 2f) - (canvas.Y - reserved));
+            _centre = (new Vector2(width, height) * 0.5f) - new Vector2(0f, drop * _k);
         }
 
         public Vector2 At(Vector2 units) => _centre + (units * _fit * _k);

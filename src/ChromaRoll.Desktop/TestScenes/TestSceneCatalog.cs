@@ -33,6 +33,8 @@ public static class TestSceneCatalog
         [ResizeCheckScene.c_Name] = ResizeCheckScene.Boot,
         [ResizeCheckScene.c_Downsampled2x2Name] = ResizeCheckScene.BootDownsampled2x2,
         [ResizeCheckScene.c_Downsampled4x4Name] = ResizeCheckScene.BootDownsampled4x4,
+        [LayoutCheckScene.c_LobbyName] = LayoutCheckScene.BootLobby,
+        [LayoutCheckScene.c_WinName] = LayoutCheckScene.BootWin,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

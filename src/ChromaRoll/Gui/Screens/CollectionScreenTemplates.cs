@@ -15,8 +15,8 @@ namespace ChromaRoll.Gui.Screens;
 
 /// <summary>
 /// The collection screen as the "GuiPool" holds it, with its page, item, page-indicator and unlock
-/// templates. Sizes are in the static canvas's units (1080 by 1920); the page is a grid of three
-/// columns.
+/// templates. Sizes are in the static canvas's units (1080 wide); the page is a grid of three
+/// columns, and <see cref="CollectionLayout"/> arranges the parts for the window's shape.
 /// </summary>
 public static class CollectionScreenTemplates
 {
@@ -28,10 +28,18 @@ public static class CollectionScreenTemplates
     public const int c_Columns = 3;
     public const float c_PageWidth = 1000f;
 
-    /// <summary>Where the pages' view and the buy button sit, from the screen's centre.</summary>
-    public static readonly Vector2 ViewportPosition = new(0f, 130f);
-    public static readonly Vector2 BuyButtonPosition = new(0f, -660f);
+    /// <summary>The width the screen is designed for: the close button and the money at its two ends.</summary>
+    public const float c_ScreenWidth = 1080f;
+
+    /// <summary>The parts' design sizes; <see cref="CollectionLayout"/> places and scales them.</summary>
+    public static readonly Vector2 CloseSize = new(130f, 130f);
+    public static readonly Vector2 MoneySize = new(340f, 96f);
+    public static readonly Vector2 TitleSize = new(640f, 130f);
+    public static readonly Vector2 PaginationSize = new(600f, 40f);
     public static readonly Vector2 BuyButtonSize = new(640f, 220f);
+
+    /// <summary>The pages' view before it takes a page's height.</summary>
+    public static readonly Vector2 ViewportSize = new(c_PageWidth, 1000f);
 
     /// <summary>How far the picture sits in from an item's edges.</summary>
     public const float c_PreviewInset = 15f;
@@ -40,7 +48,8 @@ public static class CollectionScreenTemplates
     public const float c_MarkOutset = 10f;
     public const float c_BorderOutset = 20f;
 
-    public static readonly Color BackgroundColor = new(0.09f, 0.09f, 0.15f, 0.97f);
+    // Opaque: the top panel stays under the screen, and none of it may show through.
+    public static readonly Color BackgroundColor = new(0.09f, 0.09f, 0.15f);
     public static readonly Color ItemColor = new(0.2f, 0.21f, 0.32f);
     public static readonly Color SelectedColor = new(0.35f, 0.95f, 0.45f);
     public static readonly Color LockedColor = new(0.03f, 0.03f, 0.06f, 0.72f);
@@ -79,18 +88,25 @@ public static class CollectionScreenTemplates
         screen.PageIndicatorTemplate = PageIndicator;
         screen.WinAnimationSpeedCurve = SpeedCurve;
         var safe = ScreenKit.SafeArea(rect);
+        var layout = safe.SceneObject.AddComponent<CollectionLayout>();
 
-        ScreenKit.Label(safe, "Title", ScreenKit.Top, new Vector2(900f, 130f), new Vector2(0f, -170f), c_TitleTerm, 96f);
+        var title = Holder(safe, "Title", TitleSize);
+        ScreenKit.Label(title, "Label", ScreenKit.Centre, TitleSize, Vector2.Zero, c_TitleTerm, 96f);
+        layout.Title = title;
 
-        var money = ScreenKit.Pill(safe, "Money", ScreenKit.TopRight, new Vector2(340f, 96f), new Vector2(-40f, -50f), ScreenPalette.Track);
+        var moneyPlace = Holder(safe, "Money", MoneySize);
+        var money = ScreenKit.Pill(moneyPlace, "Pill", ScreenKit.Centre, MoneySize, Vector2.Zero, ScreenPalette.Track);
         ScreenKit.Icon(money.RectTransform, "Coin", ScreenArt.Coin, ScreenKit.Left, new Vector2(84f, 84f), new Vector2(8f, 0f));
         screen.MoneyText = ScreenKit.Label(money.RectTransform, "Amount", ScreenKit.Right, new Vector2(230f, 80f), new Vector2(-24f, 0f), null, 60f, alignment: TextAnchor.MiddleRight);
+        layout.Money = moneyPlace;
 
-        var close = ScreenKit.Button(safe, "CloseButton", ScreenKit.TopLeft, new Vector2(130f, 130f), new Vector2(40f, -40f), ScreenPalette.Pink, string.Empty, 80f);
+        var closePlace = Holder(safe, "Close", CloseSize);
+        var close = ScreenKit.Button(closePlace, "CloseButton", ScreenKit.Centre, CloseSize, Vector2.Zero, ScreenPalette.Pink, string.Empty, 80f);
         close.Label!.Text = "X";
         screen.CloseButton = close.Button;
+        layout.Close = closePlace;
 
-        var viewport = Place(RectTransform.Create("Viewport", rect), new Vector2(0.5f, 0.5f), ViewportPosition, new Vector2(c_PageWidth, 1000f));
+        var viewport = Holder(safe, "Viewport", ViewportSize);
         viewport.SceneObject.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
         viewport.SceneObject.AddComponent<RectMask2D>();
         var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
@@ -100,8 +116,9 @@ public static class CollectionScreenTemplates
         screen.Viewport = viewport;
         screen.PagesParent = content;
         screen.Scroll = viewport.SceneObject.AddComponent<HorizontalScrollSnap>();
+        layout.Viewport = viewport;
 
-        var pagination = Place(RectTransform.Create("Pagination", rect), new Vector2(0.5f, 0.5f), new Vector2(0f, -470f), new Vector2(600f, 40f));
+        var pagination = Holder(safe, "Pagination", PaginationSize);
         var row = pagination.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 28f;
         row.ChildAlignment = TextAnchor.MiddleCenter;
@@ -110,13 +127,20 @@ public static class CollectionScreenTemplates
         row.ChildControlWidth = false;
         row.ChildControlHeight = false;
         screen.PaginationParent = pagination;
+        layout.Pagination = pagination;
 
-        var buy = ScreenKit.Button(rect, "BuyButton", ScreenKit.Centre, BuyButtonSize, BuyButtonPosition, BuyColor, null);
+        var buyPlace = Holder(safe, "Buy", BuyButtonSize);
+        var buy = ScreenKit.Button(buyPlace, "BuyButton", ScreenKit.Centre, BuyButtonSize, Vector2.Zero, BuyColor, null);
         ScreenKit.Label(buy.Rect, "Caption", ScreenKit.Top, new Vector2(600f, 80f), new Vector2(0f, -28f), c_BuyTerm, 54f);
         ScreenKit.Icon(buy.Rect, "Coin", ScreenArt.Coin, ScreenKit.Centre, new Vector2(76f, 76f), new Vector2(-100f, -34f));
         screen.PriceText = ScreenKit.Label(buy.Rect, "Price", ScreenKit.Centre, new Vector2(240f, 90f), new Vector2(60f, -34f), null, 72f, alignment: TextAnchor.MiddleLeft);
         screen.BuyButton = buy.Button;
+        layout.Buy = buyPlace;
     }
+
+    // A part's place at the safe area's middle, which the layout moves and scales.
+    private static RectTransform Holder(RectTransform safe, string name, Vector2 size) =>
+        Place(RectTransform.Create(name, safe), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
 
     private static void BuildPage(SceneObject root)
     {

@@ -8,6 +8,7 @@ using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Engine.UI.Drawing;
 using ChromaRoll.Gui.Effects;
 using ChromaRoll.Gui.Screens.Art;
+using ChromaRoll.Gui.Screens.Templates;
 
 namespace ChromaRoll.Gui.Screens;
 
@@ -40,7 +41,10 @@ public static class ResultScreenTemplates
     public const float c_SettingsPanelHeightShare = 0.6f;
 
     /// <summary>The result screens' layout: a ribbon, a middle panel and the continue button, in this box.</summary>
-    public static readonly Vector2 ResultDesignSize = new(1000f, 1300f);
+    public static readonly Vector2 ResultDesignSize = new(1000f, 1180f);
+
+    /// <summary>How far the result screens' box may shrink: in a landscape window it fits below the top panel.</summary>
+    public const float c_ResultMinScale = 0.3f;
 
     public static readonly Vector2 RibbonSize = new(960f, 200f);
     public static readonly Vector2 RibbonPosition = new(0f, 470f);
@@ -65,8 +69,8 @@ public static class ResultScreenTemplates
 
     public static readonly Vector2 SettingsPanelSize = new(640f, 620f);
 
-    /// <summary>The settings panel's upper right corner from the host's upper right corner: below the button.</summary>
-    public static readonly Vector2 SettingsPanelOffset = new(-40f, -210f);
+    /// <summary>Design units between the settings button and the panel that opens below it.</summary>
+    public const float c_SettingsPanelGap = 40f;
 
     // The pill slices into its two round ends with nothing between them at this height.
     public static readonly Vector2 SwitchSize = new(150f, 64f);
@@ -112,9 +116,10 @@ public static class ResultScreenTemplates
     /// at the upper right and, while open, the panel below it over a dimmed backdrop. The host is a
     /// pooled template (the top panel) already inside the safe area, so the menu binds itself on
     /// every display and adds no safe area of its own. A host that has its own settings button
-    /// passes it as <paramref name="settingsButton"/>, and the menu makes none.
+    /// passes it as <paramref name="settingsButton"/>, with the still rectangle it sits in as
+    /// <paramref name="settingsPlace"/>, and the menu makes none. The panel opens below that place.
     /// </summary>
-    public static SettingsMenu BuildSettingsMenu(RectTransform host, Button? settingsButton = null)
+    public static SettingsMenu BuildSettingsMenu(RectTransform host, Button? settingsButton = null, RectTransform? settingsPlace = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var root = ScreenKit.Stretch(host, "SettingsMenu");
@@ -132,8 +137,12 @@ public static class ResultScreenTemplates
         menu.Backdrop = backdrop.SceneObject.AddComponent<Button>();
         menu.Backdrop.Transition = SelectionTransition.None;
 
-        // Scaled about its upper right corner, so a short landscape host still holds it whole; the card inside pops.
-        var holder = ScreenKit.Band(open, "PanelHolder", ScreenKit.TopRight, SettingsPanelSize, c_SettingsPanelHeightShare, SettingsPanelOffset);
+        // Hung below the button and scaled about its upper right corner, so a short landscape host
+        // still holds it whole wherever the button's band puts the button; the card inside pops.
+        var holder = ScreenKit.Rect(open, "PanelHolder", ScreenKit.TopRight, SettingsPanelSize);
+        var drop = holder.SceneObject.AddComponent<DropDownFit>();
+        drop.Gap = c_SettingsPanelGap;
+        drop.HeightShare = c_SettingsPanelHeightShare;
         var panel = ScreenKit.Stretch(holder, "Panel");
         ScreenKit.AddPanel(panel, CardColour);
         var title = ScreenKit.Label(panel, "Title", ScreenKit.Centre, new Vector2(560f, 110f), new Vector2(0f, 220f), c_SettingsTerm, 64f, CardText);
@@ -156,13 +165,15 @@ public static class ResultScreenTemplates
         if (settingsButton != null)
         {
             menu.SettingsButton = settingsButton;
+            drop.Below = settingsPlace ?? RectTransform.Of(settingsButton.SceneObject);
             return menu;
         }
 
-        var button = ScreenKit.Button(root, "SettingsButton", ScreenKit.TopRight, SettingsButtonSize, SettingsButtonOffset, SettingsButtonColour, null);
-        button.Rect.Pivot = ScreenKit.Centre;
+        var place = ScreenKit.Rect(root, "SettingsEntry", ScreenKit.TopRight, SettingsButtonSize, SettingsButtonOffset, ScreenKit.Centre);
+        var button = ScreenKit.Button(place, "SettingsButton", ScreenKit.Centre, SettingsButtonSize, Vector2.Zero, SettingsButtonColour, null);
         ScreenKit.Icon(button.Rect, "Gear", ScreenArt.Gear, ScreenKit.Centre, new Vector2(100f, 100f), new Vector2(0f, 4f));
         menu.SettingsButton = button.Button;
+        drop.Below = place;
         return menu;
     }
 
@@ -220,13 +231,18 @@ public static class ResultScreenTemplates
         ScreenKit.PopIn(dialog, 0.1f, panel.Transform);
     }
 
-    // Root, dim, safe area and the fitted content box of a result screen.
+    // Root, dim, safe area and the fitted content box of a result screen. The top panel stays over
+    // a result screen, so the box keeps below the panel's band.
     private static (T Screen, RectTransform Content) ResultFrame<T>(SceneObject root) where T : ResultScreen, new()
     {
         var rect = ScreenKit.Root(root);
         root.AddComponent<Image>().Color = Dim;
         var screen = root.AddComponent<T>();
-        return (screen, Content(ScreenKit.SafeArea(rect), ResultDesignSize));
+        var content = Content(ScreenKit.SafeArea(rect), ResultDesignSize);
+        var fit = content.SceneObject.GetComponent<BandFit>()!;
+        fit.ReservedTop = TopPanelTemplate.BandSize.Y;
+        fit.MinScale = c_ResultMinScale;
+        return (screen, content);
     }
 
     private static RectTransform Content(RectTransform safeArea, Vector2 designSize) =>

@@ -10,7 +10,7 @@ namespace ChromaRoll.Gui.Screens.Templates;
 /// <summary>
 /// The lobby: the game's name under the top panel, and along the bottom one upgrade card per
 /// upgrade above a big green play button with the skins button beside it. The level shows
-/// through the middle.
+/// through the middle, and the cards keep clear of its ball (see <see cref="UpgradeCardsFit"/>).
 /// </summary>
 public static class LobbyScreenTemplate
 {
@@ -22,12 +22,13 @@ public static class LobbyScreenTemplate
     public const float c_RowWidth = 1000f;
     public const float c_CardGap = 30f;
 
+    // The cards sit close above the play button, so that below the ball they shrink as little as may be.
     public static readonly Vector2 PlaySize = new(600f, 210f);
-    public static readonly Vector2 PlayPosition = new(0f, 170f);
+    public static readonly Vector2 PlayPosition = new(0f, 150f);
     public static readonly Vector2 CollectionSize = new(170f, 170f);
-    public static readonly Vector2 CollectionPosition = new(420f, 170f);
+    public static readonly Vector2 CollectionPosition = new(420f, 150f);
     public static readonly Vector2 CardSize = new(470f, 330f);
-    public static readonly float CardY = 490f;
+    public static readonly float CardY = 440f;
 
     // One card per upgrade of the shipped upgrades.json, read once.
     private static readonly Lazy<int> s_upgradeCount = new(() => ConfigLoader.LoadUpgrades().Upgrades.Length);
@@ -68,10 +69,14 @@ public static class LobbyScreenTemplate
         lobby.CollectionButton = collection.Button;
 
         int count = UpgradeCount;
+        var cardsFit = bottom.SceneObject.AddComponent<UpgradeCardsFit>();
+        cardsFit.CardGap = c_CardGap;
         for (int i = 0; i < count; i++)
         {
             var (x, width) = CardPlace(i, count);
-            lobby.UpgradeButtons.Add(UpgradeCard(bottom, i, new Vector2(x, CardY), width));
+            var card = UpgradeCard(bottom, i, new Vector2(x, CardY), width);
+            lobby.UpgradeButtons.Add(card);
+            cardsFit.AddCard(RectTransform.Of(card.SceneObject));
         }
 
         ScreenKit.PopIn(lobby, 0.08f, title.Transform, play.Rect.Transform, collection.Rect.Transform);

@@ -50,7 +50,7 @@ public static class TopPanelTemplate
         ScreenKit.Icon(settings.Rect, "Gear", ScreenArt.Gear, ScreenKit.Centre, new Vector2(84f, 84f), new Vector2(0f, 4f));
         panel.SettingsButton = settings.Button;
 
-        // The menu spans the whole safe area, so its card opens full size below the gear.
-        panel.Settings = ResultScreenTemplates.BuildSettingsMenu(safe, settings.Button);
+        // The menu spans the whole safe area, so its card opens below the gear at the largest size the room there allows.
+        panel.Settings = ResultScreenTemplates.BuildSettingsMenu(safe, settings.Button, entry);
     }
 }
