@@ -59,6 +59,7 @@ public sealed partial class ESPlayer
         PlaceEffects(player, s);
         UpdateRotation(player);
         UpdateYOffset(0.5f * player.Transform.LocalScale.Y);
+        FrameBall(player);
     }
 
     private void SpeedStageStep(CPlayer player)
