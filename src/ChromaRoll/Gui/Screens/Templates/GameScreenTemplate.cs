@@ -110,10 +110,10 @@ public static class GameScreenTemplate
     }
 
     // The screen moves and scales the hint as a whole: the hand pulsing to 1.25 and the tap texts (300 by
-    // 110, around the hand) stay inside it, under the caption.
+    // 110, around the hand) stay inside it, under the caption. Until it does, the hint waits at the bottom.
     private static void BuildTapHint(RectTransform parent, GameScreen screen)
     {
-        var hint = ScreenKit.Rect(parent, "TapHint", ScreenKit.Centre, TapHintSize, Vector2.Zero);
+        var hint = ScreenKit.Rect(parent, "TapHint", ScreenKit.Bottom, TapHintSize, new Vector2(0f, TapHintSize.Y / 2f), ScreenKit.Centre);
         var group = hint.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
