@@ -185,6 +185,50 @@ public sealed class Camera : Behaviour
         return new Vector3((ndcX + 1f) * 0.5f, (ndcY + 1f) * 0.5f, depth);
     }
 
+    /// <summary>
+    /// The viewport rectangle (0 to 1 across the viewport) that a sphere's silhouette fills, exactly,
+    /// perspective included; false when the camera is inside the sphere or it reaches behind the camera.
+    /// </summary>
+    public bool TryGetViewportRectOfSphere(Vector3 centre, float radius, out RectangleF rect)
+    {
+        var view = Vector3.Transform(centre, WorldToCameraMatrix);
+        return TryGetViewportRectOfSphere(new Vector3(view.X, view.Y, -view.Z), radius, _fieldOfView, Aspect, out rect);
+    }
+
+    /// <summary>
+    /// The viewport rectangle a sphere at <paramref name="viewCentre"/> fills, for a camera of vertical
+    /// <paramref name="fieldOfView"/> (degrees) and <paramref name="aspect"/>; the centre is in the
+    /// camera's frame: x right, y up, z its distance in front. False when it does not lie wholly in front.
+    /// </summary>
+    public static bool TryGetViewportRectOfSphere(Vector3 viewCentre, float radius, float fieldOfView, float aspect, out RectangleF rect)
+    {
+        float z = viewCentre.Z;
+        float r = MathF.Abs(radius);
+        float depth2 = (z * z) - (r * r);
+        if (!(z > r) || !(depth2 > 0f) || !(aspect > 0f))
+        {
+            rect = default;
+            return false;
+        }
+
+        // The planes through the eye that touch the sphere: their slopes bound the silhouette on each axis.
+        float tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var (left, right) = TangentSlopes(viewCentre.X, z, r, depth2);
+        var (bottom, top) = TangentSlopes(viewCentre.Y, z, r, depth2);
+        float xMin = ((left / (tanHalf * aspect)) + 1f) * 0.5f;
+        float xMax = ((right / (tanHalf * aspect)) + 1f) * 0.5f;
+        float yMin = ((bottom / tanHalf) + 1f) * 0.5f;
+        float yMax = ((top / tanHalf) + 1f) * 0.5f;
+        rect = new RectangleF(xMin, yMin, xMax - xMin, yMax - yMin);
+        return true;
+    }
+
+    private static (float Low, float High) TangentSlopes(float offset, float z, float r, float depth2)
+    {
+        float spread = r * MathF.Sqrt((offset * offset) + depth2);
+        return (((offset * z) - spread) / depth2, ((offset * z) + spread) / depth2);
+    }
+
     /// <summary>The world point at viewport (x, y) and distance z in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {

@@ -217,11 +217,21 @@ public sealed class RectTransform : Component
         GetWorldCorners(corners.AsSpan());
     }
 
-    /// <summary>The screen pixels the rectangle covers (the bounds of its world corners), lower-left origin.</summary>
+    /// <summary>
+    /// The screen pixels the rectangle covers (the bounds of its world corners), lower-left origin. A
+    /// rectangle of negative size covers none: its bounds would be the same size mirrored beside it.
+    /// </summary>
     public RectangleF GetScreenRect()
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         GetWorldCorners(corners);
+        var local = Rect;
+        if (local.Width < 0f || local.Height < 0f)
+        {
+            var at = new Vector2(corners[0].X, corners[0].Y);
+            return RectangleF.FromMinMax(at, at);
+        }
+
         var min = new Vector2(corners[0].X, corners[0].Y);
         var max = min;
         for (int i = 1; i < 4; i++)

@@ -49,6 +49,49 @@ public sealed class CameraTests : IDisposable
         Assert.True(up.Y > 480f);
     }
 
+    // The bounds of the projected points where the lines from the eye touch the sphere.
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f)]
+    [InlineData(3f, -2f, 4f, 1.5f)]
+    [InlineData(-4f, 6f, 30f, 3f)]
+    [InlineData(1.5f, 4.5f, -8.5f, 0.6f)]
+    public void SphereRect_BoundsItsSilhouette(float x, float y, float z, float radius)
+    {
+        var centre = new Vector3(x, y, z);
+        Assert.True(_camera.TryGetViewportRectOfSphere(centre, radius, out var rect));
+
+        var eye = _camera.Transform.Position;
+        var toEye = eye - centre;
+        float d2 = toEye.LengthSquared();
+        var axis = Vector3.Normalize(toEye);
+        var rimCentre = centre + (axis * (radius * radius / MathF.Sqrt(d2)));
+        float rimRadius = radius * MathF.Sqrt(1f - (radius * radius / d2));
+        var u = Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitY));
+        var v = Vector3.Cross(axis, u);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 720; i++)
+        {
+            float a = i * MathF.PI / 360f;
+            var p = _camera.WorldToViewportPoint(rimCentre + (rimRadius * ((MathF.Cos(a) * u) + (MathF.Sin(a) * v))));
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+
+        Assert.Equal(min.X, rect.X, 3);
+        Assert.Equal(min.Y, rect.Y, 3);
+        Assert.Equal(max.X, rect.XMax, 3);
+        Assert.Equal(max.Y, rect.YMax, 3);
+    }
+
+    [Fact]
+    public void SphereRect_IsNone_AroundTheEyeOrReachingBehindIt()
+    {
+        var eye = _camera.Transform.Position;
+        Assert.False(_camera.TryGetViewportRectOfSphere(eye + (_camera.Transform.Forward * 0.5f), 1f, out _));
+        Assert.False(_camera.TryGetViewportRectOfSphere(eye - (_camera.Transform.Forward * 5f), 1f, out _));
+    }
+
     [Fact]
     public void ProjectionMatrix_AgreesWithViewportPoints()
     {

@@ -92,6 +92,26 @@ public sealed class PaintingTests : IDisposable
         Assert.Equal(new RectangleF(150, 150, 100, 100), Commands()[0].Rect);
     }
 
+    // A fill that starts at a marker beyond its parent's end has a negative width: it covers nothing,
+    // while a flip by scale still covers its own pixels.
+    [Theory]
+    [InlineData(150f, 1f, 0f, 0f)]
+    [InlineData(250f, 1f, 0f, 0f)]
+    [InlineData(40f, 1f, 240f, 60f)]
+    [InlineData(40f, -1f, 240f, 60f)]
+    public void StretchedChild_PastItsParentsEnd_PaintsNothing_AFlippedOneStillPaints(float offsetMinX, float scaleX, float expectedX, float expectedWidth)
+    {
+        var canvas = _ui.CreateCanvas();
+        var bar = UiFixture.Box("Bar", canvas.RectTransform, new Vector2(250, 100), new Vector2(100, 20));
+        var fill = UiFixture.Stretch("Fill", bar, new Vector2(offsetMinX, 0f));
+        fill.Transform.LocalScale = new Vector3(scaleX, 1f, 1f);
+        UiFixture.AddImage(fill).Color = Color.White;
+        _ui.Step();
+
+        var painted = Commands().Select(c => (c.Rect.X, c.Rect.Width)).ToArray();
+        Assert.Equal(expectedWidth > 0f ? [(expectedX, expectedWidth)] : [], painted);
+    }
+
     [Fact]
     public void FilledImages_CarryTheirFill_AndOriginsMustSuitTheMethod()
     {

@@ -52,6 +52,9 @@ public static partial class LevelParts
         trail.SharedMaterial = kit.Effect;
         trail.Color = Color.White.WithAlpha(0.6f);
         trail.EndColor = Color.White.WithAlpha(0f);
+
+        // A band on the track behind the ball; facing the camera it would stand up over the ball's lower part.
+        trail.Alignment = TrailAlignment.Flat;
         trail.Enabled = false;
 
         var mountPosition = CameraMountOffset;

@@ -13,10 +13,11 @@ namespace ChromaRoll.Gameplay.Systems;
 /// <summary>
 /// Moves the main camera of each <see cref="CCamera"/> in the fixed step: on the track it copies
 /// the ball's camera mount; from the destruction stage on it chases the free ball at a fixed
-/// offset; it shakes on hits and stands still once the ride is over.
+/// offset; it shakes on hits and stands still once the ride is over. See-through panes nearer to it
+/// than the ball fade out (<c>ESCamera.Panes.cs</c>).
 /// </summary>
 [OnEntitiesWithComponents(typeof(CCamera))]
-public sealed class ESCamera : OnEntitySystem
+public sealed partial class ESCamera : OnEntitySystem
 {
     private const float c_PlacementDelay = 0.01f;
 
@@ -92,6 +93,7 @@ public sealed class ESCamera : OnEntitySystem
             if (entity.EComponent<CCamera>()?.MainCamera is { IsAlive: true } camera)
             {
                 CameraLogic(camera);
+                FadePanes(camera);
             }
         }
     }
@@ -104,6 +106,7 @@ public sealed class ESCamera : OnEntitySystem
         }
 
         _level = level;
+        CollectPanes(level);
         Tweens.DelayedCall(c_PlacementDelay, () =>
         {
             if (ReferenceEquals(_level, level))

@@ -193,9 +193,11 @@ public sealed partial class ESPlayer
         EventManager.TriggerEvent(Events.Speed_Stage_Start);
         _centringFrom = player.SplineFollower!.MotionOffset.X;
         _centringTween!.Restart();
-        if (player.Camera is { IsAlive: true } && _cameraScaleTween is { } cameraScale)
+        if (player.Camera is { IsAlive: true } rig && _cameraScaleTween is { } cameraScale)
         {
-            cameraScale.ChangeEndValue(player.Transform.LocalScale).SetDuration(CoreConfig.CameraSpeedStageTransitionTime).Restart();
+            // From where the framing left it; never nearer than the framing had it.
+            var end = Vector3.Max(player.Transform.LocalScale, rig.LocalScale);
+            cameraScale.ChangeEndValue(end).SetDuration(CoreConfig.CameraSpeedStageTransitionTime).Restart();
         }
     }
 

@@ -11,6 +11,9 @@ public sealed partial class ESPlayer
     // Drags are measured as fractions of the screen width; the aspect term keeps 9:16 as the reference.
     private const float c_ReferenceAspect = 0.5625f;
 
+    // Above the track and the zones' floors on it, clear of their depth.
+    private const float c_TrailLift = 0.03f;
+
     protected override void OnSystemFixedUpdate()
     {
         var player = _player;
@@ -59,6 +62,7 @@ public sealed partial class ESPlayer
         PlaceEffects(player, s);
         UpdateRotation(player);
         UpdateYOffset(0.5f * player.Transform.LocalScale.Y);
+        FrameBall(player);
     }
 
     private void SpeedStageStep(CPlayer player)
@@ -92,7 +96,10 @@ public sealed partial class ESPlayer
         }
     }
 
-    /// <summary>The trail and the two effects ride beside the ball at its size, in the camera follower's space.</summary>
+    /// <summary>
+    /// The trail and the two effects ride beside the ball at its size, in the camera follower's space;
+    /// the trail on the track under it.
+    /// </summary>
     private void PlaceEffects(CPlayer player, Vector3 scale)
     {
         var cameraFollower = player.CameraFollower;
@@ -105,7 +112,7 @@ public sealed partial class ESPlayer
         var p = new Vector3(local.X, player.CameraFollowerYOffset, 0f);
         var trail = player.Trail!;
         trail.WidthMultiplier = scale.Y * _trailInitWidth;
-        Place(trail.Transform, p, scale);
+        Place(trail.Transform, TrailPosition(local.X), scale);
         if (player.BurnFXParticleSystem is { IsAlive: true } burn)
         {
             Place(burn.Transform, p, scale);
@@ -116,6 +123,13 @@ public sealed partial class ESPlayer
             Place(hit.Transform, p, scale);
         }
     }
+
+    /// <summary>
+    /// Just above the track under the ball, in the camera follower's space, where the follower rides at
+    /// the ball's height. Seen from the camera, above and behind, a trail lying there passes under the
+    /// ball: the ball hides it wherever the two meet, so it never draws over the ball.
+    /// </summary>
+    private Vector3 TrailPosition(float x) => new(x, c_TrailLift - _currentSplineYOffset, 0f);
 
     private static void Place(ChromaRoll.Engine.Objects.Transform transform, Vector3 localPosition, Vector3 localScale)
     {

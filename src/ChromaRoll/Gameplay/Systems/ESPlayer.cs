@@ -236,7 +236,7 @@ public sealed partial class ESPlayer : OnEntitySystem
                     ball.SplineFollower!.Follow = false;
                 }
 
-                ball.Trail!.Transform.LocalPosition = Vector3.Zero;
+                ball.Trail!.Transform.LocalPosition = TrailPosition(0f);
                 ball.Trail.Enabled = true;
             }).SetTarget(ball);
         }).SetTarget(ball);

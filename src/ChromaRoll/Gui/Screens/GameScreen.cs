@@ -4,6 +4,7 @@ using ChromaRoll.Application;
 using ChromaRoll.Common.Events;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Objects;
+using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Templates;
 using ChromaRoll.Engine.Tweening;
 using ChromaRoll.Engine.UI;
@@ -24,6 +25,9 @@ public sealed class GameScreen : GuiController
 {
     public const string c_SecondFillLogFormat = "secFIikk: {0}";
 
+    // The gap kept between the tap hint and the ball, as a share of the screen's shorter side.
+    private const float c_TapHintMargin = 0.02f;
+
     private readonly List<SceneObject> _tapTexts = new();
 
     // The tap texts of this show with their fades, made when it is shown: a spawn takes one that is not showing.
@@ -42,6 +46,7 @@ public sealed class GameScreen : GuiController
     private Tween? _tapHintFade;
     private Tween? _moveHandTween;
     private bool _listening;
+    private bool _speedStage;
     private Vector2 _loggedAnchor = new(float.NaN);
     private string _secondFillLine = string.Empty;
     private CGame? _game;
@@ -123,6 +128,7 @@ public sealed class GameScreen : GuiController
     public override void Dispose()
     {
         base.Dispose();
+        _speedStage = false;
 
         // Every tap text shown is one of the pool's.
         foreach (var tapText in _tapTextPool)
@@ -142,6 +148,15 @@ public sealed class GameScreen : GuiController
         // The tap subscription of the swipe hint ends with the screen, so no tap reaches a closed one.
         _inputDisposable.Clear();
         KillMoveHandTween();
+    }
+
+    /// <summary>Late step, after the ball and the camera have moved: in the speed stage the tap hint keeps clear of the ball.</summary>
+    protected override void OnLateStep()
+    {
+        if (_speedStage)
+        {
+            PlaceTapHint();
+        }
     }
 
     // A screen destroyed without being closed (its scene unloaded) leaves nothing listening either.
@@ -272,7 +287,34 @@ public sealed class GameScreen : GuiController
             PassMarker.AnchoredPosition = PassMarker.AnchoredPosition with { X = x };
         }
 
+        _speedStage = true;
+        PlaceTapHint();
         StartTapTutor();
+    }
+
+    /// <summary>Moves and scales the tap hint, in screen pixels, to where it keeps clear of the ball's silhouette.</summary>
+    private void PlaceTapHint()
+    {
+        if (TapTutorial is not { } group || Camera.Main is not { IsAlive: true } camera || _game?.CurrentLevel.Value?.Player is not { IsAlive: true } ball)
+        {
+            return;
+        }
+
+        if (!camera.TryGetViewportRectOfSphere(ball.Transform.Position, 0.5f * ball.Transform.LocalScale.Y, out var view))
+        {
+            return;
+        }
+
+        var hint = group.Transform;
+        var rect = RectTransform.Of(group.SceneObject).Rect;
+        float unit = hint.Parent?.LossyScale.X ?? 1f;
+        var pixels = camera.PixelRect;
+        var ballRect = new RectangleF(pixels.X + (view.X * pixels.Width), pixels.Y + (view.Y * pixels.Height), view.Width * pixels.Width, view.Height * pixels.Height);
+        var screen = SceneObject.Runtime.Screen;
+        float margin = c_TapHintMargin * MathF.Min(screen.Width, screen.Height);
+        var (centre, scale) = TapHintPlacement.Place(screen.SafeArea, ballRect, new Vector2(rect.Width, rect.Height) * unit, margin);
+        hint.LocalScale = new Vector3(scale, scale, 1f);
+        hint.Position = new Vector3(centre, hint.Position.Z);
     }
 
     private void OnSpeedChanged(float speed)
@@ -309,6 +351,7 @@ public sealed class GameScreen : GuiController
 
     private void OnSpeedStageEnd()
     {
+        _speedStage = false;
         SpeedProgress?.SceneObject.SetActive(false);
         PassMarker?.SceneObject.SetActive(false);
         StopTapTutor();

@@ -4,6 +4,7 @@ using ChromaRoll.Engine.Logging;
 using ChromaRoll.Gameplay;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Screens;
+using ChromaRoll.Gui.Screens.Templates;
 using R3;
 
 namespace ChromaRoll.Tests.Gui.GameScreens;
@@ -57,6 +58,41 @@ public sealed class GameScreenTests
         Assert.Equal(expected, screen.SpeedProgress!.Value, 4);
         Assert.Equal(screen.PassMarker!.AnchoredPosition.X, screen.SecondFill!.OffsetMin.X, 4);
         Assert.Contains(rig.Scope.Logs, l => l.Type == LogType.Log && l.Message == "secFIikk: <0, 0>");
+    }
+
+    // Green shows only from the pass marker to the end of the fill, so none while the speed is short of it.
+    [Theory]
+    [InlineData(11f)]
+    [InlineData(13.5f)]
+    [InlineData(14.5f)]
+    [InlineData(16f)]
+    public void SpeedBar_PaintsGreenOnlyFromThePassMarker_ToTheEndOfTheFill(float speed)
+    {
+        using var rig = new ScreenRig(540, 960);
+        var screen = Show(rig);
+        EventManager.TriggerEvent(Events.Speed_Stage_Start);
+
+        EventManager.TriggerEvent(Events.Player_Speed, speed);
+        rig.Step();
+
+        var bar = screen.SpeedProgress!.RectTransform.GetScreenRect();
+        float marker = screen.PassMarker!.GetScreenRect().Center.X;
+        float fillEnd = screen.SpeedProgress.FillRect!.GetScreenRect().XMax;
+        var green = GameScreenTemplate.SecondFillColour;
+        var painted = rig.Scope.Runtime.UIDrawList.Commands.ToArray()
+            .Where(c => c.Rect.Y >= bar.Y && c.Rect.YMax <= bar.YMax && c.Color.R == green.R && c.Color.G == green.G && c.Color.B == green.B)
+            .Select(c => c.Rect)
+            .ToArray();
+        if (fillEnd <= marker)
+        {
+            Assert.Empty(painted);
+        }
+        else
+        {
+            var rect = Assert.Single(painted);
+            Assert.Equal(marker, rect.X, 2);
+            Assert.Equal(fillEnd, rect.XMax, 2);
+        }
     }
 
     [Theory]

@@ -11,8 +11,9 @@ namespace ChromaRoll.Gui.Screens.Templates;
 
 /// <summary>
 /// The game screen: under the top panel a speed bar (a dark track, a blue fill that turns green
-/// past the white pass marker); along the bottom the tap hint (a pulsing hand with "TAP!" texts
-/// popping around it) and, lower, the swipe hint (a hand sweeping along a track between two arrows).
+/// past the white pass marker); the tap hint (a caption over a pulsing hand with "TAP!" texts popping
+/// around it), which the screen keeps clear of the ball; along the bottom the swipe hint (a hand
+/// sweeping along a track between two arrows).
 /// </summary>
 public static class GameScreenTemplate
 {
@@ -23,6 +24,9 @@ public static class GameScreenTemplate
 
     /// <summary>The dark rim around the pass marker's white post.</summary>
     public const float c_MarkerRim = 5f;
+
+    /// <summary>The tap hint's size, holding the hand at the top of its pulse and every tap text.</summary>
+    public static readonly Vector2 TapHintSize = new(700f, 380f);
 
     public static readonly Vector2 BarSize = new(860f, 64f);
     public static readonly Vector2 MarkerSize = new(22f, 104f);
@@ -49,8 +53,8 @@ public static class GameScreenTemplate
         var top = ScreenKit.Band(safe, "Speed", ScreenKit.Top, new Vector2(1000f, 200f), new Vector2(0f, -200f));
         BuildSpeedBar(top, screen);
 
+        BuildTapHint(safe, screen);
         var bottom = ScreenKit.Band(safe, "Hints", ScreenKit.Bottom, new Vector2(1000f, ScreenKit.c_BottomZone));
-        BuildTapHint(bottom, screen);
         BuildSwipeHint(bottom, screen);
     }
 
@@ -105,15 +109,17 @@ public static class GameScreenTemplate
         marker.SceneObject.SetActive(false);
     }
 
+    // The screen moves and scales the hint as a whole: the hand pulsing to 1.25 and the tap texts (300 by
+    // 110, around the hand) stay inside it, under the caption. Until it does, the hint waits at the bottom.
     private static void BuildTapHint(RectTransform parent, GameScreen screen)
     {
-        var hint = ScreenKit.Rect(parent, "TapHint", ScreenKit.Bottom, new Vector2(900f, 420f), new Vector2(0f, 320f));
+        var hint = ScreenKit.Rect(parent, "TapHint", ScreenKit.Bottom, TapHintSize, new Vector2(0f, TapHintSize.Y / 2f), ScreenKit.Centre);
         var group = hint.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
-        ScreenKit.Label(hint, "Caption", ScreenKit.Top, new Vector2(800f, 90f), Vector2.Zero, c_TapHintTerm, 80f, ScreenPalette.Gold);
-        var area = ScreenKit.Rect(hint, "TextSpawnArea", ScreenKit.Centre, new Vector2(720f, 200f), new Vector2(0f, -30f));
-        var hand = ScreenKit.Icon(hint, "Hand", ScreenArt.Hand, ScreenKit.Centre, new Vector2(200f, 200f), new Vector2(0f, -60f));
+        ScreenKit.Label(hint, "Caption", ScreenKit.Top, new Vector2(TapHintSize.X, 90f), Vector2.Zero, c_TapHintTerm, 80f, ScreenPalette.Gold);
+        var area = ScreenKit.Rect(hint, "TextSpawnArea", ScreenKit.Centre, new Vector2(400f, 140f), new Vector2(0f, -40f));
+        var hand = ScreenKit.Icon(hint, "Hand", ScreenArt.Hand, ScreenKit.Centre, new Vector2(200f, 200f), new Vector2(0f, -40f));
         screen.TapTutorial = group;
         screen.Hand = hand;
         screen.TextSpawnArea = area;
