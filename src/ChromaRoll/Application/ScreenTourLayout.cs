@@ -12,8 +12,8 @@ namespace ChromaRoll.Application;
 
 /// <summary>
 /// What a tour picture shows, as JSON beside it: the screen size and safe area, and each active
-/// button, toggle and text of the captured controller and of the top panel (not of the panels nested
-/// in them) with its rectangle (screen
+/// button, toggle and text of the captured controller and, beside a screen, of the top panel (not of
+/// the panels nested in them) with its rectangle (screen
 /// pixels, top-left origin, as in the picture), its combined group alpha and its text. Checks read
 /// it to know where to look in the picture.
 /// </summary>
@@ -33,7 +33,8 @@ public static class ScreenTourLayout
             json.WriteNumber("height", screen.Height);
             WriteRect(json, "safeArea", screen.SafeArea, screen.Height);
             WriteWidgets(json, "widgets", controller, screen);
-            if (topPanel is { IsShown: true } panel && !ReferenceEquals(panel, controller))
+            // A dialog is drawn over the top panel on a canvas of its own; a screen shares the panel's.
+            if (topPanel is { IsShown: true } panel && !ReferenceEquals(panel, controller) && !controller.InOwnCanvas())
             {
                 WriteWidgets(json, "topPanel", panel, screen);
             }

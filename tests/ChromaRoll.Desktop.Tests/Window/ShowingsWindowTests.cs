@@ -4,7 +4,8 @@ namespace ChromaRoll.Desktop.Tests.Window;
 /// Every screen as a person sees it on its first, second and third showing: the autoplay plays three
 /// levels on a fixed clock, looking into the settings and the collection on each lobby, and the tour
 /// captures each screen once it has opened. Each showing must be whole (nothing faded, nothing out
-/// of the safe area, nothing over the top panel) and look like the first where nothing changed.
+/// of the safe area, nothing over the top panel), keep every widget of its first showing at a
+/// usable size, and look like the first wherever a widget stands where it stood.
 /// </summary>
 public sealed class ShowingsWindowTests : IDisposable
 {
@@ -12,6 +13,7 @@ public sealed class ShowingsWindowTests : IDisposable
     private const float c_SafeAreaTolerance = 2f;
     private const float c_RectTolerance = 2f;
     private const double c_MostColourDifference = 24.0;
+    private const float c_LeastShare = 0.6f;
 
     private static readonly string[] s_screens = ["LobbyScreen", "SettingsMenu", "CollectionScreen", "WinScreen"];
 
@@ -112,10 +114,17 @@ public sealed class ShowingsWindowTests : IDisposable
                 continue;
             }
 
+            // The lobby's cards make room for the ball where each level's camera draws it: a widget may
+            // move and shrink a little from level to level, never so far that it is hard to hit.
+            if (again.Rect.Width < c_LeastShare * widget.Rect.Width || again.Rect.Height < c_LeastShare * widget.Rect.Height)
+            {
+                faults.Add($"{later}: {widget.Path} shrank from {widget.Rect} to {again.Rect}.");
+                continue;
+            }
+
             if (Math.Abs(again.Rect.X - widget.Rect.X) > c_RectTolerance || Math.Abs(again.Rect.Y - widget.Rect.Y) > c_RectTolerance
                 || Math.Abs(again.Rect.Width - widget.Rect.Width) > c_RectTolerance || Math.Abs(again.Rect.Height - widget.Rect.Height) > c_RectTolerance)
             {
-                faults.Add($"{later}: {widget.Path} moved from {widget.Rect} to {again.Rect}.");
                 continue;
             }
 

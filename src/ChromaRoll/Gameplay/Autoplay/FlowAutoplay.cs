@@ -27,6 +27,12 @@ public sealed class FlowAutoplay : Behaviour
     /// <summary>The group alpha from which a button counts as seen.</summary>
     public const float c_SeenAlpha = 0.9f;
 
+    private static readonly Vector2[] s_pressPoints =
+    [
+        new(0.5f, 0.5f), new(0.2f, 0.2f), new(0.5f, 0.2f), new(0.8f, 0.2f), new(0.2f, 0.5f),
+        new(0.8f, 0.5f), new(0.2f, 0.8f), new(0.5f, 0.8f), new(0.8f, 0.8f),
+    ];
+
     private readonly SyntheticInput _input = new();
     private readonly List<FlowAutoplayPress> _presses = new();
     private readonly List<FlowAutoplayPress> _visits = new();
@@ -175,7 +181,7 @@ public sealed class FlowAutoplay : Behaviour
         SceneObject.Runtime.Log.Log($"[Autoplay]: {screen.GetType().Name}: {press.Name}{press.Describe?.Invoke(screen)}");
     }
 
-    /// <summary>True when the press's button is live and interactable and a pointer at its centre would land on it.</summary>
+    /// <summary>True when the press's button is live, interactable and seen, and a pointer at its centre (or another of its points) would land on it.</summary>
     private bool Accepts(GuiControllerBase screen, FlowAutoplayPress press, out Vector2 point)
     {
         point = default;
@@ -185,10 +191,20 @@ public sealed class FlowAutoplay : Behaviour
             return false;
         }
 
+        // Its centre first, then the rest of a 3x3 grid over it: a person taps the part they can see
+        // (a backdrop behind a card, say).
         var rect = RectTransform.Of(button.SceneObject).GetScreenRect();
-        point = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
-        var hit = SceneObject.Runtime.UI.Raycast(point).Graphic;
-        return hit is { IsAlive: true } && hit.Transform.IsChildOf(button.Transform);
+        for (int i = 0; i < s_pressPoints.Length; i++)
+        {
+            point = new Vector2(rect.X + (rect.Width * s_pressPoints[i].X), rect.Y + (rect.Height * s_pressPoints[i].Y));
+            var hit = SceneObject.Runtime.UI.Raycast(point).Graphic;
+            if (hit is { IsAlive: true } && hit.Transform.IsChildOf(button.Transform))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // A person presses only what they can see: the button near fully opaque and no fade over it.
