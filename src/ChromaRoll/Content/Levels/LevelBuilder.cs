@@ -165,7 +165,7 @@ public sealed class LevelBuilder
         {
             for (int i = 0; i < hole.Count; i++)
             {
-                DeathZone(parent, spline, hole.AtOf(i), hole.Offset, hole.Width, hole.Length);
+                LevelParts.Hole(parent, spline, hole.AtOf(i), hole.Offset, hole.Width, hole.Length, kit);
             }
         }
 
@@ -340,13 +340,6 @@ public sealed class LevelBuilder
         }
 
         return (min, max);
-    }
-
-    private void DeathZone(Transform parent, Spline spline, float at, float offset, float width, float length)
-    {
-        var pose = TrackPose.At(spline, at + (length / 2f), offset);
-        var trigger = LevelParts.MarkerTrigger(parent, TriggerMarkers.c_DeathZone, pose.Position, pose.Rotation, new Vector3(width, c_DeathZoneHeight, length));
-        LevelParts.Visual(trigger.Transform, "Hole", Kit.Cube, Kit.Hole, new Vector3(0f, 0.015f, 0f), new Vector3(width, 0.03f, length)).IsStatic = true;
     }
 
     // The road carries on behind the start, so the first view shows no cut-off end.

@@ -340,8 +340,11 @@ public sealed class AutoplayBot : Behaviour
         int collected = seen.Collected;
         foreach (var item in _course)
         {
+            // A hole takes the ball only once its centre is over it, so the ball keeps its centre half a
+            // slice clear of the edge; everything else takes it at the first touch.
+            float touch = item.Kind == CourseItemKind.DeathZone ? c_SliceLength / 2f : radius;
             float ahead = item.At - distance;
-            float extent = radius + item.HalfLength;
+            float extent = touch + item.HalfLength;
             if (ahead < -extent || !item.Owner.ActiveInHierarchy)
             {
                 continue;
@@ -369,7 +372,7 @@ public sealed class AutoplayBot : Behaviour
             // A reward counts once, where the ball meets its middle; a hazard over all of its length.
             int first = cost < 0f ? Slice(ahead) : Slice(ahead - extent);
             int last = cost < 0f ? first : Slice(ahead + extent);
-            float reachAcross = radius + item.HalfWidth + c_ReachMargin;
+            float reachAcross = touch + item.HalfWidth + c_ReachMargin;
             for (int lane = 0; lane < lanes; lane++)
             {
                 float offset = -limit + (lane * laneStep);
