@@ -175,6 +175,16 @@ public sealed class LevelBuilder
 
         // The ball may end up in the middle of every chunk at once.
         ball.SphereCollider!.ReserveContacts(chunks + c_BallContactRoom);
+
+        // Chunks thrown back from the building may come to rest on the road's end.
+        foreach (var road in track.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (!road.IsTrigger)
+            {
+                road.ReserveContacts(chunks + 1);
+            }
+        }
+
         Sun(parent);
         return LevelParts.Level(root, ball, track);
     }
