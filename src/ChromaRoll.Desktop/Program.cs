@@ -63,6 +63,7 @@ public static class Program
 
         DeveloperMode.Enabled = options.Dev;
         AutoplayMode.Enabled = options.Autoplay;
+        AutoplayMode.Profile = options.BotProfile;
         return new DesktopHost(options, CreateRenderers, boot).Run();
     }
 

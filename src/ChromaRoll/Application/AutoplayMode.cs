@@ -1,3 +1,5 @@
+using ChromaRoll.Gameplay.Autoplay;
+
 namespace ChromaRoll.Application;
 
 /// <summary>
@@ -7,4 +9,7 @@ namespace ChromaRoll.Application;
 public static class AutoplayMode
 {
     public static bool Enabled { get; set; }
+
+    /// <summary>The limits the bot plays within: the fast bot unless the host picks another.</summary>
+    public static AutoplayProfile Profile { get; set; } = AutoplayProfile.Fast;
 }

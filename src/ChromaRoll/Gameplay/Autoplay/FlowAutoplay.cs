@@ -101,7 +101,7 @@ public sealed class FlowAutoplay : Behaviour
         }
 
         double now = SceneObject.Runtime.Clock.UnscaledTime;
-        var (screen, press) = OpenScreen(gui);
+        var (screen, press, point) = OpenScreen(gui);
         if (!ReferenceEquals(screen, _screen))
         {
             _screen = screen;
@@ -110,7 +110,7 @@ public sealed class FlowAutoplay : Behaviour
             _accepting = false;
         }
 
-        if (screen == null || press == null || !Accepts(screen, press, out var point))
+        if (screen == null || press == null)
         {
             return;
         }
@@ -151,17 +151,29 @@ public sealed class FlowAutoplay : Behaviour
         return hit is { IsAlive: true } && hit.Transform.IsChildOf(button.Transform);
     }
 
-    private (GuiControllerBase? Screen, FlowAutoplayPress? Press) OpenScreen(IGuiManager gui)
+    /// <summary>
+    /// The first open screen the rules know, and the first of its rules whose button would take a
+    /// press now (none while none would: a screen may have several buttons to press, in order).
+    /// </summary>
+    private (GuiControllerBase? Screen, FlowAutoplayPress? Press, Vector2 Point) OpenScreen(IGuiManager gui)
     {
+        GuiControllerBase? open = null;
         foreach (var press in _presses)
         {
-            if (gui.TryGet(press.Screen) is { IsAlive: true, IsHidden: false } screen && screen.IsActiveAndEnabled)
+            if (gui.TryGet(press.Screen) is not { IsAlive: true, IsHidden: false } screen || !screen.IsActiveAndEnabled
+                || (open != null && !ReferenceEquals(open, screen)))
             {
-                return (screen, press);
+                continue;
+            }
+
+            open = screen;
+            if (Accepts(screen, press, out var point))
+            {
+                return (screen, press, point);
             }
         }
 
-        return (null, null);
+        return (open, null, default);
     }
 
     private void Bind(CGame game)
