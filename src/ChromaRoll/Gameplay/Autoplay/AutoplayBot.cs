@@ -286,6 +286,11 @@ public sealed class AutoplayBot : Behaviour
 
     private void Add(Spline spline, CourseItemKind kind, SceneObject owner, float halfWidth, float halfLength, ColorCode color, float shrink)
     {
+        if (!owner.ActiveInHierarchy)
+        {
+            return;
+        }
+
         var position = owner.Transform.Position;
         float at = spline.GetNearestDistance(position);
         var sample = spline.Evaluate(at);
@@ -345,7 +350,9 @@ public sealed class AutoplayBot : Behaviour
             float touch = item.Kind == CourseItemKind.DeathZone ? c_SliceLength / 2f : radius;
             float ahead = item.At - distance;
             float extent = touch + item.HalfLength;
-            if (ahead < -extent || !item.Owner.ActiveInHierarchy)
+            // What the ball takes up disappears at once; the plan goes by what was seen, so it keeps
+            // what lay there until the ball is past it.
+            if (ahead < -extent)
             {
                 continue;
             }
