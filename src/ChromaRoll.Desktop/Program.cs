@@ -74,6 +74,7 @@ public static class Program
         DeveloperMode.Enabled = options.Dev;
         AutoplayMode.Enabled = options.Autoplay;
         AutoplayMode.VisitDialogs = options.Autoplay && options.CaptureScreensDirectory != null;
+        AutoplayMode.Profile = options.BotProfile;
         return new DesktopHost(options, CreateRenderers, boot).Run();
     }
 

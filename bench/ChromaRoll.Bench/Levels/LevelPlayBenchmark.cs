@@ -20,7 +20,8 @@ namespace ChromaRoll.Bench.Levels;
 /// </summary>
 /// <remarks>
 /// Run: <c>dotnet run -c Release --project bench/ChromaRoll.Bench -- levels [--rounds N] [--level N]
-/// [--threads N] [--multithreaded-from N] [--keep-workers-awake 0|1] [--sample-allocations]</c>. The first play of the process is reported on its own: its
+/// [--threads N] [--multithreaded-from N] [--keep-workers-awake 0|1] [--sample-allocations]</c>; with
+/// <c>--bot human|fast</c> it reports the tap rates that win instead (<see cref="TapRateBenchmark"/>). The first play of the process is reported on its own: its
 /// building is the first to break, with cold code; every level is then played once unmeasured.
 /// </remarks>
 public static class LevelPlayBenchmark
@@ -38,6 +39,13 @@ public static class LevelPlayBenchmark
 
     public static void Run(string[] args)
     {
+        // With a bot profile, the table is of the tap rates that win, not of the time a play takes.
+        if (args.Contains("--bot"))
+        {
+            TapRateBenchmark.Run(args);
+            return;
+        }
+
         int rounds = 5;
         int? threads = null;
         int? multiThreadedFrom = null;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ChromaRoll.Gameplay.Autoplay;
 using ChromaRoll.Graphics.Quality;
 
 namespace ChromaRoll.Desktop.Host;
@@ -24,6 +25,10 @@ public sealed record DesktopOptions
           --notch             simulate a notched phone: the safe area is smaller than the window
           --autoplay          a bot plays the game through its screens and the pointer: play on
                               the lobby, the level, continue or retry, level after level
+          --bot human|fast    with --autoplay: the bot's pace. fast (the default) taps 15 times a
+                              second and reacts at once; human taps 6.5 times a second (each
+                              interval within 15 %), reacts after 250 ms and steers at a finger's pace
+          --bot-upgrades      with --autoplay: the bot buys the tap upgrade on the lobby when it can
           --frame-times       run uncapped and log, when the game stops, the frame times of each
                               level stage played (median, 99th percentile, where the time goes)
           --fixed-step        every frame advances exactly 1/60 s of game time, as fast as the window
@@ -74,6 +79,11 @@ public sealed record DesktopOptions
 
     /// <summary>A bot plays through the real flow: the lobby's play, the level, then continue or retry.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The autoplay bot's limits; the fast bot unless <c>--bot</c> names another.</summary>
+    public AutoplayProfile BotProfile { get; init; } = AutoplayProfile.Fast;
+
+    private bool BotGiven { get; init; }
 
     /// <summary>Runs uncapped and logs the frame times of each level stage played when the game stops.</summary>
     public bool FrameTimes { get; init; }
@@ -209,6 +219,18 @@ public sealed record DesktopOptions
                 case "--capture-screens":
                     options = options with { CaptureScreensDirectory = ParsePath(name, Value()) };
                     break;
+                case "--bot":
+                    string bot = Value();
+                    options = options with
+                    {
+                        BotProfile = (AutoplayProfile.Parse(bot) ?? throw new OptionsException($"option --bot takes {string.Join(" or ", AutoplayProfile.Names)} (got '{bot}').")) with { BuysUpgrades = options.BotProfile.BuysUpgrades },
+                        BotGiven = true,
+                    };
+                    break;
+                case "--bot-upgrades":
+                    NoValue();
+                    options = options with { BotProfile = options.BotProfile with { BuysUpgrades = true }, BotGiven = true };
+                    break;
                 case "--frame-times":
                     NoValue();
                     options = options with { FrameTimes = true };
@@ -264,6 +286,11 @@ public sealed record DesktopOptions
                 default:
                     throw new OptionsException(arg.StartsWith('-') ? $"unknown option '{name}'." : $"unexpected argument '{arg}'.");
             }
+        }
+
+        if (options.BotGiven && !options.Autoplay)
+        {
+            throw new OptionsException("options --bot and --bot-upgrades choose how the autoplay bot plays; give --autoplay too.");
         }
 
         if (options.ViewGiven && options.RenderLevel == null)

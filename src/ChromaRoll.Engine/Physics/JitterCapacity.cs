@@ -185,21 +185,35 @@ internal static class JitterCapacity
     }
 
     /// <summary>
-    /// Room in this thread's queues of contacts and constraints the solver puts off within a step.
-    /// Each thread that solves keeps its own; the workers' grow on their own threads.
+    /// Room in the queues of contacts and constraints the solver puts off within a step. Each thread
+    /// that solves keeps its own, made at its first step: the workers' are made on their own threads,
+    /// where nothing could size them, and grew while a building broke, by how the work fell between
+    /// the threads. The world's per-thread holders are replaced by ones that make each queue with the
+    /// room already in it; this thread's queue is carried over.
     /// </summary>
     private static void ReserveDeferredQueues(World world, int pairs)
     {
         foreach (var field in s_deferredQueues)
         {
-            if (field.GetValue(world) is ThreadLocal<Queue<int>> perThread)
-            {
-                (perThread.Value ??= new Queue<int>()).EnsureCapacity(pairs);
-            }
-            else
+            if (field.GetValue(world) is not ThreadLocal<Queue<int>> perThread)
             {
                 throw new MissingFieldException(typeof(World).FullName, field.Name);
             }
+
+            var sized = new ThreadLocal<Queue<int>>(() => new Queue<int>(pairs));
+            if (perThread.IsValueCreated)
+            {
+                var mine = perThread.Value!;
+                mine.EnsureCapacity(pairs);
+                sized.Value = mine;
+            }
+            else
+            {
+                _ = sized.Value;
+            }
+
+            field.SetValue(world, sized);
+            perThread.Dispose();
         }
     }
 

@@ -1,3 +1,5 @@
+using ChromaRoll.Gameplay.Autoplay;
+
 namespace ChromaRoll.Application;
 
 /// <summary>
@@ -10,4 +12,6 @@ public static class AutoplayMode
 
     /// <summary>The bot also opens and closes every dialog the lobby offers, once a level, so each is seen.</summary>
     public static bool VisitDialogs { get; set; }
+    /// <summary>The limits the bot plays within: the fast bot unless the host picks another.</summary>
+    public static AutoplayProfile Profile { get; set; } = AutoplayProfile.Fast;
 }

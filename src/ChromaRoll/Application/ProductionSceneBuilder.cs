@@ -64,8 +64,10 @@ public static class ProductionSceneBuilder
         {
             var autoplay = new SceneObject(app.Runtime, "Autoplay", app.Transform);
             var flow = autoplay.AddComponent<FlowAutoplay>();
-            flow.Bot = autoplay.AddComponent<AutoplayBot>();
-            foreach (var press in ProductionScreens.AutoplayPresses())
+            var bot = autoplay.AddComponent<AutoplayBot>();
+            bot.Profile = AutoplayMode.Profile;
+            flow.Bot = bot;
+            foreach (var press in ProductionScreens.AutoplayPresses(AutoplayMode.Profile.BuysUpgrades))
             {
                 flow.Add(press);
             }

@@ -1,4 +1,6 @@
+using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Gameplay.Autoplay;
+using ChromaRoll.Gameplay.Configuration;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Screens;
 using ChromaRoll.Gui.Screens.Cheats;
@@ -29,15 +31,34 @@ public static class ProductionScreens
                 return true;
             });
 
-    /// <summary>What the autoplay presses, a dialog over a screen first: later on the rate-us prompt, close on the collection, continue, retry, play.</summary>
-    public static IReadOnlyList<FlowAutoplayPress> AutoplayPresses() =>
-    [
-        new(typeof(RateUsScreen), "later", static screen => ((RateUsScreen)screen).BackButton),
-        new(typeof(CollectionScreen), "close", static screen => ((CollectionScreen)screen).CloseButton),
-        new(typeof(WinScreen), "continue", static screen => ((WinScreen)screen).ContinueBtn, static _ => PlayedLevel()),
-        new(typeof(FailScreen), "retry", static screen => ((FailScreen)screen).ContinueBtn, static _ => PlayedLevel()),
-        new(typeof(LobbyScreen), "play", static screen => ((LobbyScreen)screen).PlayBtn, static _ => TopPanelLevel()),
-    ];
+    /// <summary>
+    /// What the autoplay presses, a dialog over a screen first: later on the rate-us prompt, close on the
+    /// collection, continue, retry, play; with <paramref name="buyUpgrades"/>, the tap upgrade on the lobby before play
+    /// whenever the money pays for it.
+    /// </summary>
+    public static IReadOnlyList<FlowAutoplayPress> AutoplayPresses(bool buyUpgrades = false)
+    {
+        var presses = new List<FlowAutoplayPress>
+        {
+            new(typeof(RateUsScreen), "later", static screen => ((RateUsScreen)screen).BackButton),
+            new(typeof(CollectionScreen), "close", static screen => ((CollectionScreen)screen).CloseButton),
+            new(typeof(WinScreen), "continue", static screen => ((WinScreen)screen).ContinueBtn, static _ => PlayedLevel()),
+            new(typeof(FailScreen), "retry", static screen => ((FailScreen)screen).ContinueBtn, static _ => PlayedLevel()),
+        };
+
+        if (buyUpgrades)
+        {
+            presses.Add(new(typeof(LobbyScreen), "buy tap power", static screen => TapUpgrade((LobbyScreen)screen), static _ => TopPanelLevel()));
+        }
+
+        presses.Add(new(typeof(LobbyScreen), "play", static screen => ((LobbyScreen)screen).PlayBtn, static _ => TopPanelLevel()));
+        return presses;
+    }
+
+    private static Selectable? TapUpgrade(LobbyScreen lobby) =>
+        UpgradeIds.c_TapSpeed < lobby.UpgradeButtons.Count && lobby.UpgradeButtons[UpgradeIds.c_TapSpeed] is { IsAlive: true, IsMax: false } upgrade
+            ? upgrade.BuyButton
+            : null;
 
     /// <summary>A look at every dialog the lobby opens, once a level before play: the settings panel open and shut, then the collection (closed by its own rule).</summary>
     public static IReadOnlyList<FlowAutoplayPress> AutoplayVisits() =>

@@ -39,6 +39,13 @@ public sealed class CGame : Contract<CGame>
     [Input]
     public ReactiveCommand<bool> OnLevelCompleted { get; } = new();
 
+    /// <summary>
+    /// Why the level was lost: set when its fail is decided, before the fail delay and the fail
+    /// screen; <see cref="Gameplay.FailReason.None"/> from each level load on and when it is won.
+    /// </summary>
+    [Output]
+    public ReactiveProperty<FailReason> FailReason { get; } = new();
+
     /// <summary>The stage of the running level: set to <see cref="GameStage.Scale"/> at each load and advanced by the stage triggers.</summary>
     public GameStage CurrentStage { get; set; }
 }

@@ -162,6 +162,75 @@ public sealed class PlayerContactTests
         Assert.False(rig.PlayerSystem.IsControllable);
     }
 
+    [Theory]
+    [InlineData(0.3f, false)] // the rim over the hole, the centre on the road
+    [InlineData(0.05f, false)]
+    [InlineData(-0.05f, true)] // the centre over the hole
+    [InlineData(-0.6f, true)]
+    public void Hole_TakesTheBallOnlyOnceItsCentreIsOverIt_ThenItSinksAndTheCameraHolds(float edge, bool falls)
+    {
+        // A hole from 4 m to 7 m whose near edge is edge metres right of the ball's path; the ball's radius is 0.5.
+        const float width = 1.3f;
+        using var rig = new GameplayRig();
+        rig.Load(l => LevelParts.Hole(l.Parent, l.Spline, 4f, edge + (width / 2f), width, 3f, l.Kit));
+        float y = rig.Ball.Transform.Position.Y;
+        rig.Start();
+
+        bool fell = rig.Scope.Host.StepUntil(() => !rig.PlayerSystem.IsControllable, 70);
+
+        var follower = rig.Ball.SplineFollower!;
+        Assert.Equal(falls, fell);
+        if (!falls)
+        {
+            Assert.True(follower.Distance > 10f);
+            Assert.True(rig.Ball.Model!.SceneObject.ActiveSelf);
+            Assert.Equal(FailReason.None, rig.Game.FailReason.Value);
+            return;
+        }
+
+        Assert.Equal(FailReason.Hole, rig.Game.FailReason.Value);
+        Assert.InRange(follower.Distance, 4f, 7f);
+        Assert.False(rig.CameraSystem.Follow);
+        float stopped = follower.Distance;
+        rig.Step(30);
+        Assert.Equal(stopped, follower.Distance);
+        Assert.True(rig.Ball.Transform.Position.Y < y - 1f, $"The ball sank to {rig.Ball.Transform.Position.Y} from {y}.");
+        Assert.False(rig.Ball.Model!.SceneObject.ActiveSelf);
+        Assert.Empty(rig.Completed);
+        rig.Step(50);
+        Assert.Equal([false], rig.Completed);
+    }
+
+    [Theory]
+    [InlineData("wrong colour", FailReason.WrongColour)]
+    [InlineData("tree", FailReason.TooSmall)]
+    [InlineData("death zone", FailReason.FellOff)]
+    public void EachWayToFail_IsNamed_WhenTheFailIsDecided(string what, FailReason reason)
+    {
+        using var rig = new GameplayRig();
+        rig.Load(l =>
+        {
+            var at = TrackPose.At(l.Spline, 3f);
+            switch (what)
+            {
+                case "wrong colour":
+                    LevelParts.Collectable(l.Parent, l.Spline, 3f, 0f, ColorCode.Red, l.Kit);
+                    break;
+                case "tree":
+                    LevelParts.Tree(l.Parent, at.Position, Quaternion.Identity, 5f, 2.5f, 6, l.Kit);
+                    break;
+                default:
+                    l.Marker("Death zone", 3f);
+                    break;
+            }
+        });
+        rig.Start();
+        rig.StepUntil(() => !rig.PlayerSystem.IsControllable);
+
+        Assert.Equal(reason, rig.Game.FailReason.Value);
+        Assert.Empty(rig.Completed);
+    }
+
     [Fact]
     public void LeavingASecondWall_DoesNotWinTwice()
     {

@@ -13,6 +13,7 @@ public static partial class LevelParts
     private const float c_GateHeight = 3f;
     private const float c_ZoneHeight = 1.5f;
     private const float c_StageTriggerHeight = 6f;
+    private const float c_HoleHeight = 1f;
 
     /// <summary>A collectable of <paramref name="color"/> on layer "Collectable", <paramref name="at"/> metres along the track and <paramref name="offset"/> sideways.</summary>
     public static CColorCollectable Collectable(Transform parent, Spline spline, float at, float offset, ColorCode color, LevelKit kit)
@@ -68,6 +69,20 @@ public static partial class LevelParts
         var swap = trigger.AddComponent<CStageSwap>();
         swap.Stage = stage;
         return swap;
+    }
+
+    /// <summary>
+    /// A hole in the track, <paramref name="length"/> metres long from <paramref name="at"/> and
+    /// <paramref name="width"/> wide around <paramref name="offset"/>: a dark patch on the road over a
+    /// "Death zone (Hole)" trigger one metre high, which kills once the ball's centre is over it.
+    /// </summary>
+    public static BoxCollider Hole(Transform parent, Spline spline, float at, float offset, float width, float length, LevelKit kit)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        var pose = TrackPose.At(spline, at + (length / 2f), offset);
+        var trigger = MarkerTrigger(parent, $"{TriggerMarkers.c_DeathZone} ({TriggerMarkers.c_Hole})", pose.Position, pose.Rotation, new Vector3(width, c_HoleHeight, length));
+        Visual(trigger.Transform, "Hole", kit.Cube, kit.Hole, new Vector3(0f, 0.015f, 0f), new Vector3(width, 0.03f, length)).IsStatic = true;
+        return trigger;
     }
 
     /// <summary>

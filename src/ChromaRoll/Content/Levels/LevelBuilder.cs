@@ -165,7 +165,7 @@ public sealed class LevelBuilder
         {
             for (int i = 0; i < hole.Count; i++)
             {
-                DeathZone(parent, spline, hole.AtOf(i), hole.Offset, hole.Width, hole.Length);
+                LevelParts.Hole(parent, spline, hole.AtOf(i), hole.Offset, hole.Width, hole.Length, kit);
             }
         }
 
@@ -175,6 +175,16 @@ public sealed class LevelBuilder
 
         // The ball may end up in the middle of every chunk at once.
         ball.SphereCollider!.ReserveContacts(chunks + c_BallContactRoom);
+
+        // Chunks thrown back from the building may come to rest on the road's end.
+        foreach (var road in track.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (!road.IsTrigger)
+            {
+                road.ReserveContacts(chunks + 1);
+            }
+        }
+
         Sun(parent);
         return LevelParts.Level(root, ball, track);
     }
@@ -340,13 +350,6 @@ public sealed class LevelBuilder
         }
 
         return (min, max);
-    }
-
-    private void DeathZone(Transform parent, Spline spline, float at, float offset, float width, float length)
-    {
-        var pose = TrackPose.At(spline, at + (length / 2f), offset);
-        var trigger = LevelParts.MarkerTrigger(parent, TriggerMarkers.c_DeathZone, pose.Position, pose.Rotation, new Vector3(width, c_DeathZoneHeight, length));
-        LevelParts.Visual(trigger.Transform, "Hole", Kit.Cube, Kit.Hole, new Vector3(0f, 0.015f, 0f), new Vector3(width, 0.03f, length)).IsStatic = true;
     }
 
     // The road carries on behind the start, so the first view shows no cut-off end.

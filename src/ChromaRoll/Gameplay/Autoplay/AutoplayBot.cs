@@ -5,6 +5,7 @@ using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Physics;
 using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Splines;
+using ChromaRoll.Engine.Timing;
 using ChromaRoll.Gameplay.Buildings;
 using ChromaRoll.Gameplay.Components;
 using ChromaRoll.Gameplay.Configuration;
@@ -23,6 +24,13 @@ namespace ChromaRoll.Gameplay.Autoplay;
 /// <see cref="CGame.CurrentLevel"/> and the drag gain from <see cref="CConfig"/>; without them it
 /// keeps its finger up. Deterministic: the same level and frames give the same input.
 /// </summary>
+/// <remarks>
+/// Its limits are its <see cref="Profile"/>'s: it acts on what it saw the profile's reaction time
+/// ago (the stage, the ball's place, size, colour and speed), steering on from there by the drags it
+/// has made since, as a finger that knows where it has moved; it taps at the profile's rate, each
+/// interval drawn within the profile's jitter and never shorter than the profile allows; its finger
+/// drags no faster than the profile's drag speed.
+/// </remarks>
 public sealed class AutoplayBot : Behaviour
 {
     /// <summary>The pointer the bot touches with; above the mouse's id, like a first finger.</summary>
@@ -40,6 +48,9 @@ public sealed class AutoplayBot : Behaviour
     private const float c_EdgeFraction = 0.08f;
     private const float c_ReferenceAspect = 0.5625f;
 
+    // What the bot saw in recent frames, oldest first from _perceptStart: room for several seconds of frames.
+    private const int c_PerceptRoom = 1024;
+
     private readonly SyntheticInput _input = new();
     private readonly List<CourseItem> _course = new();
     private readonly List<CColorCollectable> _collectables = new();
@@ -48,19 +59,32 @@ public sealed class AutoplayBot : Behaviour
     private readonly List<BoxCollider> _boxes = new();
     private readonly List<CBuilding> _buildings = new();
     private readonly float[] _costs = new float[c_Slices * c_Lanes];
+    private readonly Percept[] _percepts = new Percept[c_PerceptRoom];
 
     private CLevel? _level;
     private bool _pressed;
     private bool _dragging;
     private Vector2 _pointer;
     private double _nextTapAt;
+    private double _lastTapAt = double.NegativeInfinity;
     private float _aimDirection = 1f;
+    private AutoplayProfile _profile = AutoplayProfile.Fast;
+    private Random _jitter = new(AutoplayProfile.Fast.Seed);
+    private int _perceptStart;
+    private int _perceptCount;
 
-    /// <summary>Sideways speed, in metres per second of offset, the bot's finger moves the ball at most.</summary>
-    public float LateralSpeed { get; set; } = 7f;
+    // Offset the finger has moved the ball by since the level began, as the bot itself reckons it.
+    private float _dragged;
 
-    /// <summary>Seconds between taps in the speed stage (about fifteen a second, a quick player's pace).</summary>
-    public float TapInterval { get; set; } = 1f / 15f;
+    /// <summary>The limits the bot plays within; the same planner serves every profile. Set it before a level starts.</summary>
+    public AutoplayProfile Profile
+    {
+        get => _profile;
+        set => _profile = (value ?? throw new ArgumentNullException(nameof(value))).Validated();
+    }
+
+    /// <summary>Sideways speed, in metres of offset a second, at which the finger moves the ball at most on this screen.</summary>
+    public float LateralSpeed { get; private set; }
 
     /// <summary>The offset the bot steers to in the scale stage, once it has chosen.</summary>
     public float TargetOffset { get; private set; }
@@ -95,28 +119,119 @@ public sealed class AutoplayBot : Behaviour
         if (!ReferenceEquals(level, _level))
         {
             Survey(level);
+            StartLevel();
         }
 
         var follower = ball.SplineFollower;
-        if (follower == null || ball.Model is not { } model || !model.SceneObject.ActiveSelf)
+        if (follower == null || ball.Model == null)
+        {
+            Release();
+            return;
+        }
+
+        var tuning = config.Core.PlayerConfig;
+        LateralSpeed = _profile.DragSpeed * tuning.SideSpeed * (c_ReferenceAspect / Aspect());
+        double now = SceneObject.Runtime.Clock.Time;
+        Perceive(now, game.CurrentStage, ball, follower);
+
+        // Nothing is acted on before it has been seen for the reaction time.
+        if (!TrySeen(now, out var seen))
+        {
+            Release();
+            return;
+        }
+
+        if (seen.Burst)
         {
             // The ball has burst: the finger comes off.
             Release();
             return;
         }
 
-        switch (game.CurrentStage)
+        switch (seen.Stage)
         {
             case GameStage.Scale:
-                Steer(ball, follower, config.Core.PlayerConfig);
+                Steer(seen, tuning);
                 break;
             case GameStage.Speed:
-                TapForSpeed();
+                TapForSpeed(now);
                 break;
             case GameStage.Destruction:
-                AimAtBuilding(ball);
+                AimAtBuilding(seen);
                 break;
         }
+    }
+
+    /// <summary>A new level: nothing seen of it yet, and the tap intervals drawn afresh from the profile's seed.</summary>
+    private void StartLevel()
+    {
+        _perceptStart = 0;
+        _perceptCount = 0;
+        _dragged = 0f;
+        _jitter = new Random(_profile.Seed);
+        _lastTapAt = double.NegativeInfinity;
+        _nextTapAt = 0;
+    }
+
+    /// <summary>Notes what the bot sees in this frame.</summary>
+    private void Perceive(double now, GameStage stage, CPlayer ball, SplineFollower follower)
+    {
+        var body = ball.Body;
+        var percept = new Percept(
+            now,
+            stage,
+            follower.Distance,
+            follower.MotionOffset.X,
+            follower.FollowSpeed,
+            0.5f * ball.Transform.LocalScale.X,
+            ball.Transform.LocalScale.Y,
+            ball.CurrentColorCode,
+            ball.ColorCollected.Value,
+            body?.Position ?? ball.Transform.Position,
+            body?.Velocity ?? Vector3.Zero,
+            !ball.Model!.SceneObject.ActiveSelf,
+            _dragged);
+        if (_perceptCount == c_PerceptRoom)
+        {
+            _perceptStart = (_perceptStart + 1) % c_PerceptRoom;
+            _perceptCount--;
+        }
+
+        _percepts[(_perceptStart + _perceptCount) % c_PerceptRoom] = percept;
+        _perceptCount++;
+    }
+
+    /// <summary>The latest of what was seen at least the reaction time ago, forgetting what came before it.</summary>
+    private bool TrySeen(double now, out Percept seen)
+    {
+        double seenBy = now - _profile.ReactionTime + GameClock.c_TimeTolerance;
+        int found = -1;
+        for (int i = 0; i < _perceptCount; i++)
+        {
+            if (_percepts[(_perceptStart + i) % c_PerceptRoom].Time > seenBy)
+            {
+                break;
+            }
+
+            found = i;
+        }
+
+        if (found < 0)
+        {
+            seen = default;
+            return false;
+        }
+
+        _perceptStart = (_perceptStart + found) % c_PerceptRoom;
+        _perceptCount -= found;
+        seen = _percepts[_perceptStart];
+        return true;
+    }
+
+    private float Aspect()
+    {
+        var screen = SceneObject.Runtime.Screen;
+        return Camera.Main is { IsAlive: true } camera ? camera.Aspect : screen.Width / (float)screen.Height;
     }
 
     /// <summary>Lists what lies along the level's track, by distance along it.</summary>
@@ -171,6 +286,11 @@ public sealed class AutoplayBot : Behaviour
 
     private void Add(Spline spline, CourseItemKind kind, SceneObject owner, float halfWidth, float halfLength, ColorCode color, float shrink)
     {
+        if (!owner.ActiveInHierarchy)
+        {
+            return;
+        }
+
         var position = owner.Transform.Position;
         float at = spline.GetNearestDistance(position);
         var sample = spline.Evaluate(at);
@@ -185,42 +305,54 @@ public sealed class AutoplayBot : Behaviour
         _course.Add(new CourseItem(kind, at, Vector3.Dot(away, sample.Right), halfWidth, halfLength, color, shrink, owner));
     }
 
-    private void Steer(CPlayer ball, SplineFollower follower, PlayerConfig tuning)
+    private void Steer(in Percept seen, PlayerConfig tuning)
     {
-        float x = follower.MotionOffset.X;
-        TargetOffset = Plan(ball, follower, tuning.MaxXSplineOffset);
+        float limit = tuning.MaxXSplineOffset;
+
+        // Where the ball is now, as far as the finger knows: where it was seen, moved on by the drags made since.
+        float x = Math.Clamp(seen.OffsetX + (_dragged - seen.Dragged), -limit, limit);
+        TargetOffset = Plan(seen, limit);
         float dt = SceneObject.Runtime.Clock.DeltaTime;
         float step = Math.Clamp(TargetOffset - x, -LateralSpeed * dt, LateralSpeed * dt);
         var screen = SceneObject.Runtime.Screen;
-        float aspect = Camera.Main is { IsAlive: true } camera ? camera.Aspect : screen.Width / (float)screen.Height;
-        float pixelsPerMetre = screen.Width / (tuning.SideSpeed * (c_ReferenceAspect / aspect));
-        Drag(step * pixelsPerMetre, screen.Width, screen.Height);
+        float pixelsPerMetre = screen.Width / (tuning.SideSpeed * (c_ReferenceAspect / Aspect()));
+        if (Drag(step * pixelsPerMetre, screen.Width, screen.Height))
+        {
+            _dragged += step;
+        }
     }
 
     /// <summary>
     /// The cheapest way through what lies ahead, found over a grid of slices along the track and
     /// offsets across it, where the ball moves from one slice to the next no further sideways than
     /// the finger can take it. Holes, trees and wrong colours cost over every slice the ball would
-    /// touch them in; own colours pay once. Returns the offset the best path holds a metre ahead.
+    /// touch them in; own colours pay once. Planned from what the bot saw, it returns the offset the
+    /// best path holds a metre past where the ball has got to since.
     /// </summary>
-    private float Plan(CPlayer ball, SplineFollower follower, float limit)
+    private float Plan(in Percept seen, float limit)
     {
-        float distance = follower.Distance;
-        float x = follower.MotionOffset.X;
-        float speed = MathF.Max(1f, follower.FollowSpeed);
-        float radius = 0.5f * ball.Transform.LocalScale.X;
-        float scale = ball.Transform.LocalScale.Y;
+        float distance = seen.Distance;
+        float x = seen.OffsetX;
+        float speed = MathF.Max(1f, seen.Speed);
+        float radius = seen.Radius;
+        float scale = seen.ScaleY;
         int lanes = c_Lanes;
         float laneStep = 2f * limit / (lanes - 1);
         int reach = Math.Max(1, (int)MathF.Floor(LateralSpeed * 0.85f * c_SliceLength / speed / laneStep));
+        int look = Math.Min(c_Slices - 1, c_LookSlices + (int)MathF.Round(speed * _profile.ReactionTime / c_SliceLength));
         Array.Clear(_costs);
-        var color = ball.CurrentColorCode;
-        int collected = ball.ColorCollected.Value;
+        var color = seen.Color;
+        int collected = seen.Collected;
         foreach (var item in _course)
         {
+            // A hole takes the ball only once its centre is over it, so the ball keeps its centre half a
+            // slice clear of the edge; everything else takes it at the first touch.
+            float touch = item.Kind == CourseItemKind.DeathZone ? c_SliceLength / 2f : radius;
             float ahead = item.At - distance;
-            float extent = radius + item.HalfLength;
-            if (ahead < -extent || !item.Owner.ActiveInHierarchy)
+            float extent = touch + item.HalfLength;
+            // What the ball takes up disappears at once; the plan goes by what was seen, so it keeps
+            // what lay there until the ball is past it.
+            if (ahead < -extent)
             {
                 continue;
             }
@@ -247,7 +379,7 @@ public sealed class AutoplayBot : Behaviour
             // A reward counts once, where the ball meets its middle; a hazard over all of its length.
             int first = cost < 0f ? Slice(ahead) : Slice(ahead - extent);
             int last = cost < 0f ? first : Slice(ahead + extent);
-            float reachAcross = radius + item.HalfWidth + c_ReachMargin;
+            float reachAcross = touch + item.HalfWidth + c_ReachMargin;
             for (int lane = 0; lane < lanes; lane++)
             {
                 float offset = -limit + (lane * laneStep);
@@ -280,9 +412,9 @@ public sealed class AutoplayBot : Behaviour
             }
         }
 
-        // Forwards from where the ball is, two slices on.
+        // Forwards from where the ball was seen, past where it has got to since and two slices on.
         int at = Math.Clamp((int)MathF.Round((x + limit) / laneStep), 0, lanes - 1);
-        for (int k = 1; k <= c_LookSlices; k++)
+        for (int k = 1; k <= look; k++)
         {
             int chosen = at;
             float best = float.MaxValue;
@@ -304,17 +436,21 @@ public sealed class AutoplayBot : Behaviour
 
     private static int Slice(float ahead) => Math.Clamp((int)MathF.Round(ahead / c_SliceLength), 0, c_Slices - 1);
 
-    private void TapForSpeed()
+    /// <summary>
+    /// One tap when its time has come. Each interval is the mean one strayed by up to the jitter
+    /// either way and is counted from when the last tap was due, so late frames do not slow the
+    /// pace; it is never shorter than the profile's shortest interval from the last tap given.
+    /// </summary>
+    private void TapForSpeed(double now)
     {
-        var clock = SceneObject.Runtime.Clock;
         if (_pressed)
         {
             Release();
-            _nextTapAt = clock.UnscaledTime;
+            _nextTapAt = Math.Max(now, _lastTapAt + _profile.MinTapInterval);
             return;
         }
 
-        if (clock.UnscaledTime + 1e-6 < _nextTapAt)
+        if (now + GameClock.c_TimeTolerance < _nextTapAt)
         {
             return;
         }
@@ -323,20 +459,24 @@ public sealed class AutoplayBot : Behaviour
         var at = new Vector2(screen.Width * 0.5f, screen.Height * 0.35f);
         _input.PointerDown(c_PointerId, at).PointerUp(c_PointerId, at);
         Taps++;
-        _nextTapAt = Math.Max(_nextTapAt + TapInterval, clock.UnscaledTime);
+        double interval = (1.0 + (_profile.TapJitter * ((2.0 * _jitter.NextDouble()) - 1.0))) / _profile.TapRate;
+
+        // A tap far behind its time, the first of the stage, starts the count afresh.
+        double due = now - _nextTapAt > 1.0 / _profile.TapRate ? now : _nextTapAt;
+        _nextTapAt = Math.Max(due + interval, now + _profile.MinTapInterval);
+        _lastTapAt = now;
     }
 
-    private void AimAtBuilding(CPlayer ball)
+    private void AimAtBuilding(in Percept seen)
     {
-        var body = ball.Body;
-        if (body == null || _buildings.Count == 0)
+        if (_buildings.Count == 0)
         {
             Release();
             return;
         }
 
         var right = Camera.Main is { IsAlive: true } camera ? camera.Transform.Right : Vector3.UnitX;
-        var position = body.Position;
+        var position = seen.BodyPosition;
         CBuilding? nearest = null;
         float nearestDistance = float.MaxValue;
         foreach (var building in _buildings)
@@ -360,7 +500,7 @@ public sealed class AutoplayBot : Behaviour
 
         float error = Vector3.Dot(nearest.Transform.Position - position, right);
         float wanted = Math.Clamp(error * 2f, -3f, 3f);
-        float lateral = Vector3.Dot(body.Velocity, right);
+        float lateral = Vector3.Dot(seen.BodyVelocity, right);
         var screen = SceneObject.Runtime.Screen;
         if (MathF.Abs(wanted - lateral) < 0.25f)
         {
@@ -373,8 +513,11 @@ public sealed class AutoplayBot : Behaviour
         Drag(_aimDirection * 6f, screen.Width, screen.Height);
     }
 
-    /// <summary>Keeps the finger down and moves it <paramref name="dx"/> pixels sideways; lifts and presses again before it leaves the screen.</summary>
-    private void Drag(float dx, int width, int height)
+    /// <summary>
+    /// Keeps the finger down and moves it <paramref name="dx"/> pixels sideways; lifts and presses
+    /// again before it leaves the screen. True when this frame's move was the one asked for.
+    /// </summary>
+    private bool Drag(float dx, int width, int height)
     {
         if (!_pressed)
         {
@@ -382,7 +525,7 @@ public sealed class AutoplayBot : Behaviour
             _input.PointerDown(c_PointerId, _pointer);
             _pressed = true;
             _dragging = false;
-            return;
+            return false;
         }
 
         if (!_dragging)
@@ -393,23 +536,24 @@ public sealed class AutoplayBot : Behaviour
             _pointer.X += sign * c_DragThresholdPixels;
             _input.PointerMove(c_PointerId, _pointer);
             _dragging = true;
-            return;
+            return false;
         }
 
         if (dx == 0f)
         {
-            return;
+            return true;
         }
 
         float next = _pointer.X + dx;
         if (next < width * c_EdgeFraction || next > width * (1f - c_EdgeFraction))
         {
             Release();
-            return;
+            return false;
         }
 
         _pointer.X = next;
         _input.PointerMove(c_PointerId, _pointer);
+        return true;
     }
 
     private void Release()

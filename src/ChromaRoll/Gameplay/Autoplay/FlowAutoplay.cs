@@ -129,13 +129,7 @@ public sealed class FlowAutoplay : Behaviour
         }
 
         double now = SceneObject.Runtime.Clock.UnscaledTime;
-        var (screen, press) = OpenScreen(gui);
-        bool visit = screen != null && _visited < _visits.Count && _visits[_visited].Screen == screen.GetType();
-        if (visit)
-        {
-            press = _visits[_visited];
-        }
-
+        var (screen, press, point) = OpenScreen(gui);
         if (!ReferenceEquals(screen, _screen))
         {
             _screen = screen;
@@ -144,15 +138,21 @@ public sealed class FlowAutoplay : Behaviour
             _accepting = false;
         }
 
-        if (screen == null || press == null || !Accepts(screen, press, out var point))
+        // A visit due on this screen comes before the screen's own presses.
+        bool visit = screen != null && _visited < _visits.Count && _visits[_visited].Screen == screen.GetType();
+        if (visit)
         {
-            // A visit whose button never comes is given up, so the level still gets played.
-            if (visit && now - Math.Max(_screenSince, _lastPressAt) > VisitPatience)
+            press = Accepts(screen!, _visits[_visited], out point) ? _visits[_visited] : null;
+            if (press == null && now - Math.Max(_screenSince, _lastPressAt) > VisitPatience)
             {
-                SceneObject.Runtime.Log.LogWarning($"[Autoplay]: {screen!.GetType().Name}: {press!.Name} never took a press; going on without it.");
+                // A visit whose button never comes is given up, so the level still gets played.
+                SceneObject.Runtime.Log.LogWarning($"[Autoplay]: {screen!.GetType().Name}: {_visits[_visited].Name} never took a press; going on without it.");
                 _visited++;
             }
+        }
 
+        if (screen == null || press == null)
+        {
             return;
         }
 
@@ -212,17 +212,29 @@ public sealed class FlowAutoplay : Behaviour
         CanvasGroup.Resolve(button.SceneObject).Alpha >= c_SeenAlpha
         && StaticCanvas.Instance?.FadeCanvasGroup is not { Alpha: > 1f - c_SeenAlpha };
 
-    private (GuiControllerBase? Screen, FlowAutoplayPress? Press) OpenScreen(IGuiManager gui)
+    /// <summary>
+    /// The first open screen the rules know, and the first of its rules whose button would take a
+    /// press now (none while none would: a screen may have several buttons to press, in order).
+    /// </summary>
+    private (GuiControllerBase? Screen, FlowAutoplayPress? Press, Vector2 Point) OpenScreen(IGuiManager gui)
     {
+        GuiControllerBase? open = null;
         foreach (var press in _presses)
         {
-            if (gui.TryGet(press.Screen) is { IsAlive: true, IsHidden: false } screen && screen.IsActiveAndEnabled)
+            if (gui.TryGet(press.Screen) is not { IsAlive: true, IsHidden: false } screen || !screen.IsActiveAndEnabled
+                || (open != null && !ReferenceEquals(open, screen)))
             {
-                return (screen, press);
+                continue;
+            }
+
+            open = screen;
+            if (Accepts(screen, press, out var point))
+            {
+                return (screen, press, point);
             }
         }
 
-        return (null, null);
+        return (open, null, default);
     }
 
     private void Bind(CGame game)

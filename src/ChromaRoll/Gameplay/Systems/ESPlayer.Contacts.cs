@@ -25,8 +25,19 @@ public sealed partial class ESPlayer
         var target = other.SceneObject;
         if (target.Name.Contains(TriggerMarkers.c_DeathZone, StringComparison.Ordinal))
         {
-            EventManager.TriggerEvent(Events.Destruction_Zone_Enter);
-            Death();
+            if (target.Name.Contains(TriggerMarkers.c_Hole, StringComparison.Ordinal) && other is BoxCollider hole)
+            {
+                // Touching a hole's edge is nothing yet: the fixed step watches for the centre.
+                if (!_holes.Contains(hole))
+                {
+                    _holes.Add(hole);
+                }
+            }
+            else
+            {
+                EventManager.TriggerEvent(Events.Destruction_Zone_Enter);
+                Death(_pressedDown ? FailReason.TooSlow : FailReason.FellOff);
+            }
         }
 
         if (target.Layer == _collectableLayer && target.GetComponent<CColorCollectable>() is { } collectable)
@@ -37,7 +48,7 @@ public sealed partial class ESPlayer
             }
             else if (player.ColorCollected.Value <= 0)
             {
-                Death();
+                Death(FailReason.WrongColour);
             }
             else
             {
@@ -103,6 +114,11 @@ public sealed partial class ESPlayer
         }
 
         var target = other.SceneObject;
+        if (other is BoxCollider box)
+        {
+            _holes.Remove(box);
+        }
+
         if (target.GetComponent<CZone>() is { ZoneCode: ZoneCode.Shrink })
         {
             player.BurnFXParticleSystem?.Stop(withChildren: true);
@@ -208,6 +224,7 @@ public sealed partial class ESPlayer
         _cameraFollowerInit = false;
         if (player.SplineFollower!.FollowSpeed <= PlayerConfig.SpeedToPass)
         {
+            _pressedDown = true;
             PressDown(body);
         }
 
@@ -222,7 +239,7 @@ public sealed partial class ESPlayer
             .SetUpdate(TweenUpdate.FixedStep)
             .SetTarget(body);
 
-    private void Death()
+    private void Death(FailReason reason)
     {
         var player = _player!;
         player.Model!.SceneObject.SetActive(false);
@@ -234,6 +251,79 @@ public sealed partial class ESPlayer
         if (player.CameraFollower is { IsAlive: true } cameraFollower)
         {
             cameraFollower.Follow = false;
+        }
+
+        Fail(reason);
+    }
+
+    /// <summary>
+    /// Watches the holes the ball touches: once its centre is over one, the ball drops into it
+    /// where it is, out of the player's hands, and the camera stays where it was.
+    /// </summary>
+    private void CheckHoles(CPlayer player)
+    {
+        var centre = player.Transform.Position;
+        foreach (var hole in _holes)
+        {
+            if (!hole.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var local = hole.Transform.InverseTransformPoint(centre) - hole.Center;
+            var half = hole.Size / 2f;
+            if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z)
+            {
+                FallInto(player);
+                return;
+            }
+        }
+    }
+
+    private void FallInto(CPlayer player)
+    {
+        EventManager.TriggerEvent(Events.Destruction_Zone_Enter);
+        Fail(FailReason.Hole);
+        _cameraFollowerInit = false;
+        _hideLastCollectable = false;
+        _isControllable = false;
+        if (player.CameraFollower is { IsAlive: true } cameraFollower)
+        {
+            cameraFollower.Follow = false;
+        }
+
+        // The ball stops over the hole and sinks through it, below the road, where it is hidden.
+        var follower = player.SplineFollower!;
+        follower.FollowSpeed = 0f;
+        _dropFrom = follower.MotionOffset.Y;
+        _dropDepth = player.Transform.LocalScale.Y + c_HoleDropMargin;
+        _dropTween!.Restart();
+    }
+
+    private void OnDropStep(float progress)
+    {
+        if (_player is { IsAlive: true } player)
+        {
+            var follower = player.SplineFollower!;
+            follower.MotionOffset = new Vector2(follower.MotionOffset.X, _dropFrom - (progress * _dropDepth));
+        }
+    }
+
+    private void OnDropped()
+    {
+        if (_player is { IsAlive: true } player)
+        {
+            player.SplineFollower!.Follow = false;
+            player.Model!.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The level is lost for <paramref name="reason"/>, unless its result was decided already; the result comes after the fail delay.</summary>
+    private void Fail(FailReason reason)
+    {
+        if (!_resultScheduled)
+        {
+            _game!.FailReason.Value = reason;
         }
 
         ScheduleResult(won: false, CoreConfig.FailDelayTime);

@@ -32,6 +32,11 @@ public sealed partial class ESPlayer
             switch (_game.CurrentStage)
             {
                 case GameStage.Scale:
+                    if (_holes.Count > 0 && _isControllable)
+                    {
+                        CheckHoles(player);
+                    }
+
                     ScaleStageStep(player);
                     break;
                 case GameStage.Speed:
@@ -182,7 +187,7 @@ public sealed partial class ESPlayer
     {
         if (scale <= PlayerConfig.MinimumScale)
         {
-            Death();
+            Death(FailReason.TooSmall);
         }
     }
 

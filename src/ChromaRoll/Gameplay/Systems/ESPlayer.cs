@@ -27,10 +27,19 @@ public sealed partial class ESPlayer : OnEntitySystem
     private const float c_FollowerSettleDelay = 0.01f;
     private const float c_CentringTime = 0.25f;
 
+    // A ball that has come over a hole sinks its own height and this much more in this time.
+    private const float c_HoleDropTime = 0.4f;
+    private const float c_HoleDropMargin = 0.5f;
+
     private readonly CompositeDisposable _levelDisposable = new();
     private readonly List<RaycastHit> _impactHits = new();
     private readonly List<ParticleSystem> _effects = new();
+
+    // The holes the ball's body overlaps, watched for its centre in the fixed step.
+    private readonly List<BoxCollider> _holes = new(4);
     private readonly Action<float> _updateXOffset;
+    private readonly Action<float> _onDropStep;
+    private readonly Action _onDropped;
     private readonly Action _onResultDue;
 
     private CGame? _game;
@@ -49,6 +58,9 @@ public sealed partial class ESPlayer : OnEntitySystem
     private Tween? _centringTween;
     private float _centringFrom;
     private Tween? _cameraScaleTween;
+    private Tween? _dropTween;
+    private float _dropFrom;
+    private float _dropDepth;
 
     // The level's finish effect, made with the other effects so the burst only moves and plays it.
     private SceneObject? _finishEffect;
@@ -59,6 +71,9 @@ public sealed partial class ESPlayer : OnEntitySystem
     private float _trailInitWidth;
 
     private bool _resultScheduled;
+
+    // The destruction stage began too slow: the ball is being pressed down short of the building.
+    private bool _pressedDown;
 
     // One timer serves every level's result; it knows the ball it was started for.
     private Tween? _resultTween;
@@ -81,6 +96,8 @@ public sealed partial class ESPlayer : OnEntitySystem
     public ESPlayer()
     {
         _updateXOffset = UpdateXOffset;
+        _onDropStep = OnDropStep;
+        _onDropped = OnDropped;
         _onResultDue = OnResultDue;
     }
 
@@ -186,6 +203,9 @@ public sealed partial class ESPlayer : OnEntitySystem
         _cameraFollowerInit = false;
         _hideLastCollectable = false;
         _resultScheduled = false;
+        _pressedDown = false;
+        _holes.Clear();
+        _game!.FailReason.Value = FailReason.None;
         _mainCamera = null;
         _finishEffect = null;
 
@@ -263,6 +283,12 @@ public sealed partial class ESPlayer : OnEntitySystem
             .SetUpdate(TweenUpdate.FixedStep)
             .SetTarget(player);
         _centringTween.Kill();
+        _dropTween = Tweens.Float(0f, 1f, c_HoleDropTime, _onDropStep)
+            .SetEase(Ease.InQuad)
+            .SetUpdate(TweenUpdate.FixedStep)
+            .SetTarget(player)
+            .OnComplete(_onDropped);
+        _dropTween.Kill();
         _cameraScaleTween = null;
         if (_resultTween == null)
         {

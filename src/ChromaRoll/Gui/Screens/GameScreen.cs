@@ -19,7 +19,8 @@ namespace ChromaRoll.Gui.Screens;
 /// <summary>
 /// The screen shown while a level runs: in the speed stage the speed bar with its pass marker and
 /// the pulsing tap hint with floating tap texts; during the first two levels a swipe hint that
-/// goes away at the first tap.
+/// goes away at the first tap; on the first level, until the speed stage, the rule: collect your
+/// own colour, beside a dot of the ball's colour.
 /// </summary>
 public sealed class GameScreen : GuiController
 {
@@ -98,6 +99,12 @@ public sealed class GameScreen : GuiController
 
     /// <summary>Seconds before a tap text starts to disappear.</summary>
     public float TextFadeInDelayTime { get; set; } = 1.5f;
+
+    /// <summary>The first level's rule hint (authored).</summary>
+    public CanvasGroup? RuleHint { get; set; }
+
+    /// <summary>The rule hint's dot, coloured as the ball (authored).</summary>
+    public Image? RuleColour { get; set; }
 
     /// <summary>The swipe hint (authored).</summary>
     public CanvasGroup? MoveTutor { get; set; }
@@ -208,8 +215,26 @@ public sealed class GameScreen : GuiController
         _listening = true;
         SetAlpha(MoveTutor, 0f);
         SetAlpha(TapTutorial, 0f);
+        SetAlpha(RuleHint, 0f);
         PrepareTapHint();
         CheckSwipeHint();
+        CheckRuleHint();
+    }
+
+    // Said once, on the first level: the rule the whole game turns on.
+    private void CheckRuleHint()
+    {
+        if (_data!.CurrentLevelNumber.Value != 0 || RuleHint == null)
+        {
+            return;
+        }
+
+        RuleHint.Alpha = 1f;
+        var colors = _config!.Core.PlayerConfig.Colors;
+        if (RuleColour != null && _game!.CurrentLevel.Value?.Player is { IsAlive: true } ball && (int)ball.CurrentColorCode < colors.Length)
+        {
+            RuleColour.Color = colors[(int)ball.CurrentColorCode];
+        }
     }
 
     /// <summary>
@@ -276,6 +301,7 @@ public sealed class GameScreen : GuiController
 
     private void OnSpeedStageStart()
     {
+        SetAlpha(RuleHint, 0f);
         SpeedProgress?.SceneObject.SetActive(true);
         PassMarker?.SceneObject.SetActive(true);
         if (PassMarker != null && _config != null)

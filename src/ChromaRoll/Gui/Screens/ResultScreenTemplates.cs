@@ -23,6 +23,12 @@ public static class ResultScreenTemplates
     public const string c_WinTitleTerm = "STR_WIN_TITLE";
     public const string c_FailTitleTerm = "STR_FAIL_TITLE";
     public const string c_FailTextTerm = "STR_FAIL_TEXT";
+    public const string c_FailTooSlowTerm = "STR_FAIL_TOO_SLOW";
+    public const string c_FailWrongColourTerm = "STR_FAIL_WRONG_COLOUR";
+    public const string c_FailHoleTerm = "STR_FAIL_HOLE";
+    public const string c_FailTooSmallTerm = "STR_FAIL_TOO_SMALL";
+    public const string c_FailHelpTapPowerTerm = "STR_FAIL_HELP_TAP_POWER";
+    public const string c_FailHelpBiggerBallTerm = "STR_FAIL_HELP_BIGGER_BALL";
     public const string c_ContinueTerm = "STR_CONTINUE";
     public const string c_RetryTerm = "STR_RETRY";
     public const string c_SettingsTerm = "STR_SETTINGS";
@@ -52,6 +58,10 @@ public static class ResultScreenTemplates
     public static readonly Vector2 MiddlePanelPosition = new(0f, 110f);
     public static readonly Vector2 ContinueSize = new(640f, 180f);
     public static readonly Vector2 ContinuePosition = new(0f, -430f);
+
+    /// <summary>The fail screen's line naming the upgrade that helps, between the message and the retry button.</summary>
+    public static readonly Vector2 HelpSize = new(860f, 110f);
+    public static readonly Vector2 HelpPosition = new(0f, -160f);
 
     /// <summary>The reward amount's box inside the middle panel, right of the coin.</summary>
     public static readonly Vector2 AmountPosition = new(90f, 0f);
@@ -202,6 +212,13 @@ public static class ResultScreenTemplates
         var middle = SchemePanel(content, "Message");
         var message = ScreenKit.Label(middle, "Text", ScreenKit.Centre, MiddlePanelSize - new Vector2(80f, 80f), Vector2.Zero, c_FailTextTerm, 64f);
         message.Wrap = true;
+        screen.Message = message.GetComponent<LocalizedText>();
+
+        // Shown only when an upgrade helps against what failed the level.
+        var help = ScreenKit.Label(content, "Help", ScreenKit.Centre, HelpSize, HelpPosition, c_FailHelpTapPowerTerm, 58f, ScreenPalette.Gold);
+        help.Wrap = true;
+        screen.Help = help.GetComponent<LocalizedText>();
+        help.SceneObject.SetActive(false);
 
         ContinueButton(screen, content, RetryColour, c_RetryTerm);
         ScreenKit.PopIn(screen, 0.15f, ribbon.Transform, middle.Transform);

@@ -112,6 +112,22 @@ public sealed class GameScreenTests
         Assert.Equal(shown, screen.MoveHand.AnchoredPosition.X != start);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(5, false)]
+    public void RuleHint_ShowsOnTheFirstLevelOnly_UntilTheSpeedStage(int levelNumber, bool shown)
+    {
+        using var rig = new ScreenRig(levelNumber: levelNumber);
+        var screen = Show(rig);
+        rig.StepFor(0.5);
+
+        Assert.Equal(shown ? 1f : 0f, screen.RuleHint!.Alpha);
+
+        EventManager.TriggerEvent(Events.Speed_Stage_Start);
+        Assert.Equal(0f, screen.RuleHint.Alpha);
+    }
+
     [Fact]
     public void SwipeHint_GoesAtTheFirstTap_AndTheHandStops()
     {

@@ -1,3 +1,5 @@
+using ChromaRoll.Engine.UI.Controls;
+using ChromaRoll.Gameplay;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Screens;
 
@@ -55,6 +57,33 @@ public sealed class ResultScreenTests : IDisposable
         Assert.True(screen.Continued);
         Assert.Equal([resultSound, command, "vibration:0", "sound:ButtonClick", "vibration:0", "sound:ButtonClick"], _rig.Events);
         Assert.Single(_rig.Haptics.Pulses);
+    }
+
+    [Theory]
+    [InlineData(FailReason.TooSlow, "Too slow for the building! Tap faster in the speed stage.", "The TAP POWER upgrade helps")]
+    [InlineData(FailReason.WrongColour, "Wrong colour while the ball was at its smallest! Collect your own colour.", null)]
+    [InlineData(FailReason.Hole, "The ball fell into a hole! Steer around the holes.", null)]
+    [InlineData(FailReason.TooSmall, "The ball shrank too small! Grow on your colour, keep clear of trees.", "The BIGGER BALL upgrade helps")]
+    [InlineData(FailReason.None, "So close! Try again.", null)]
+    public void FailScreen_SaysWhyTheLevelWasLost_AndNamesTheUpgradeThatHelps(FailReason reason, string message, string? help)
+    {
+        // The reason of an earlier fail is not kept: each showing says the latest.
+        _rig.Game.FailReason.Value = FailReason.Hole;
+        var earlier = _rig.Gui.Show<FailScreen>(DisplayMode.Screen)!;
+        _rig.Step();
+        _rig.Gui.Close(earlier, false);
+        _rig.Step();
+
+        _rig.Game.FailReason.Value = reason;
+        var screen = _rig.Gui.Show<FailScreen>(DisplayMode.Screen)!;
+        _rig.Step();
+
+        Assert.Equal(message, screen.Message!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(help != null, screen.Help!.SceneObject.ActiveInHierarchy);
+        if (help != null)
+        {
+            Assert.Equal(help, screen.Help.GetComponent<TextLabel>()!.Text);
+        }
     }
 
     [Fact]

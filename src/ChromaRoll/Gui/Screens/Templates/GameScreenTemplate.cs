@@ -11,9 +11,10 @@ namespace ChromaRoll.Gui.Screens.Templates;
 
 /// <summary>
 /// The game screen: under the top panel a speed bar (a dark track, a blue fill that turns green
-/// past the white pass marker); the tap hint (a caption over a pulsing hand with "TAP!" texts popping
-/// around it), which the screen keeps clear of the ball; along the bottom the swipe hint (a hand
-/// sweeping along a track between two arrows).
+/// past the white pass marker); where the speed bar comes later, the first level's rule (a dot of
+/// the ball's colour and "collect your own colour", above the ball); the tap hint (a caption over a
+/// pulsing hand with "TAP!" texts popping around it), which the screen keeps clear of the ball; along
+/// the bottom the swipe hint (a hand sweeping along a track between two arrows).
 /// </summary>
 public static class GameScreenTemplate
 {
@@ -21,6 +22,9 @@ public static class GameScreenTemplate
     public const string c_TapHintTerm = "STR_TAP_FAST";
     public const string c_TapTerm = "STR_TAP";
     public const string c_SwipeTerm = "STR_SWIPE";
+    public const string c_RuleTerm = "STR_RULE_OWN_COLOUR";
+
+    public static readonly Vector2 RuleSize = new(900f, 120f);
 
     /// <summary>The dark rim around the pass marker's white post.</summary>
     public const float c_MarkerRim = 5f;
@@ -52,6 +56,7 @@ public static class GameScreenTemplate
 
         var top = ScreenKit.Band(safe, "Speed", ScreenKit.Top, new Vector2(1000f, 200f), new Vector2(0f, -200f));
         BuildSpeedBar(top, screen);
+        BuildRuleHint(top, screen);
 
         BuildTapHint(safe, screen);
         var bottom = ScreenKit.Band(safe, "Hints", ScreenKit.Bottom, new Vector2(1000f, ScreenKit.c_BottomZone));
@@ -107,6 +112,20 @@ public static class GameScreenTemplate
         screen.SecondFill = second;
         bar.SceneObject.SetActive(false);
         marker.SceneObject.SetActive(false);
+    }
+
+    private static void BuildRuleHint(RectTransform parent, GameScreen screen)
+    {
+        var hint = ScreenKit.Rect(parent, "RuleHint", ScreenKit.Bottom, RuleSize, new Vector2(0f, 20f));
+        var group = hint.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        ScreenKit.Pill(hint, "Back", ScreenKit.Centre, RuleSize, Vector2.Zero, new Color(0.04f, 0.02f, 0.1f, 0.45f)).RaycastTarget = false;
+        var dot = ScreenKit.Icon(hint, "Colour", ScreenArt.Circle, ScreenKit.Left, new Vector2(80f, 80f), new Vector2(70f, 0f));
+        dot.RaycastTarget = false;
+        ScreenKit.Label(hint, "Caption", ScreenKit.Centre, new Vector2(720f, 100f), new Vector2(50f, 0f), c_RuleTerm, 60f);
+        screen.RuleHint = group;
+        screen.RuleColour = dot;
     }
 
     // The screen moves and scales the hint as a whole: the hand pulsing to 1.25 and the tap texts (300 by
