@@ -29,6 +29,7 @@ public sealed record DesktopOptions
                               second and reacts at once; human taps 6.5 times a second (each
                               interval within 15 %), reacts after 250 ms and steers at a finger's pace
           --bot-upgrades      with --autoplay: the bot buys the tap upgrade on the lobby when it can
+          --bot-taps RATE     with --autoplay: the bot's taps a second in the speed stage (0.5 to 30)
           --frame-times       run uncapped and log, when the game stops, the frame times of each
                               level stage played (median, 99th percentile, where the time goes)
           --fixed-step        every frame advances exactly 1/60 s of game time, as fast as the window
@@ -84,6 +85,13 @@ public sealed record DesktopOptions
     public AutoplayProfile BotProfile { get; init; } = AutoplayProfile.Fast;
 
     private bool BotGiven { get; init; }
+
+    private float? BotTaps { get; init; }
+
+    /// <summary>The range <c>--bot-taps</c> takes, taps a second.</summary>
+    public const float c_MinBotTaps = 0.5f;
+
+    public const float c_MaxBotTaps = 30f;
 
     /// <summary>Runs uncapped and logs the frame times of each level stage played when the game stops.</summary>
     public bool FrameTimes { get; init; }
@@ -227,6 +235,16 @@ public sealed record DesktopOptions
                         BotGiven = true,
                     };
                     break;
+                case "--bot-taps":
+                    string taps = Value();
+                    options = options with
+                    {
+                        BotTaps = float.TryParse(taps, NumberStyles.Float, CultureInfo.InvariantCulture, out float rate) && rate >= c_MinBotTaps && rate <= c_MaxBotTaps
+                            ? rate
+                            : throw new OptionsException($"option --bot-taps needs taps a second from {c_MinBotTaps.ToString(CultureInfo.InvariantCulture)} to {c_MaxBotTaps.ToString(CultureInfo.InvariantCulture)} (got '{taps}')."),
+                        BotGiven = true,
+                    };
+                    break;
                 case "--bot-upgrades":
                     NoValue();
                     options = options with { BotProfile = options.BotProfile with { BuysUpgrades = true }, BotGiven = true };
@@ -290,7 +308,13 @@ public sealed record DesktopOptions
 
         if (options.BotGiven && !options.Autoplay)
         {
-            throw new OptionsException("options --bot and --bot-upgrades choose how the autoplay bot plays; give --autoplay too.");
+            throw new OptionsException("options --bot, --bot-taps and --bot-upgrades choose how the autoplay bot plays; give --autoplay too.");
+        }
+
+        // The rate holds whichever profile is named, before or after it.
+        if (options.BotTaps is float botTaps)
+        {
+            options = options with { BotProfile = options.BotProfile with { TapRate = botTaps } };
         }
 
         if (options.ViewGiven && options.RenderLevel == null)

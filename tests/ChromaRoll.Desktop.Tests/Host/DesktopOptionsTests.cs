@@ -37,6 +37,18 @@ public sealed class DesktopOptionsTests
         Assert.Equal("/tmp/tour", options.CaptureScreensDirectory);
     }
 
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, "fast", 15f, false)]
+    [InlineData(new[] { "--autoplay", "--bot", "human" }, "human", 6.5f, false)]
+    [InlineData(new[] { "--autoplay", "--bot=human", "--bot-taps", "3.5", "--bot-upgrades" }, "human", 3.5f, true)]
+    [InlineData(new[] { "--bot-taps=3", "--bot-upgrades", "--bot", "human", "--autoplay" }, "human", 3f, true)]
+    public void BotOptions_ChooseTheProfile_AndTheRateHoldsWhereverItStands(string[] args, string profile, float taps, bool buys)
+    {
+        var bot = DesktopOptions.Parse(args).BotProfile;
+
+        Assert.Equal((profile, taps, buys), (bot.Name, bot.TapRate, bot.BuysUpgrades));
+    }
+
     [Fact]
     public void RelativePaths_BecomeAbsolute()
     {
@@ -80,6 +92,10 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--dev=yes" }, "--dev")]
     [InlineData(new[] { "--autoplay=1" }, "--autoplay")]
     [InlineData(new[] { "--fixed-step=1" }, "--fixed-step")]
+    [InlineData(new[] { "--autoplay", "--bot", "slow" }, "--bot")]
+    [InlineData(new[] { "--autoplay", "--bot-taps", "0.1" }, "--bot-taps")]
+    [InlineData(new[] { "--autoplay", "--bot-taps", "fast" }, "--bot-taps")]
+    [InlineData(new[] { "--bot", "human" }, "--autoplay")]
     [InlineData(new[] { "--capture-screens" }, "--capture-screens")]
     [InlineData(new[] { "--fixed-step", "--frame-times" }, "give one")]
     [InlineData(new[] { "--render-level", "0" }, "--render-level")]

@@ -2,20 +2,22 @@ namespace ChromaRoll.Desktop.Tests.Window;
 
 /// <summary>
 /// Every screen as a person sees it on its first, second and third showing: the autoplay plays three
-/// levels on a fixed clock, looking into the settings and the collection on each lobby, and the tour
-/// captures each screen once it has opened. Each showing must be whole (nothing faded, nothing out
+/// levels on a fixed clock (or, tapping too slowly, loses the first three times), looking into the
+/// settings and the collection on each lobby, and the tour captures each screen once it has opened. Each showing must be whole (nothing faded, nothing out
 /// of the safe area, nothing over the top panel), keep every widget of its first showing at a
 /// usable size, and look like the first wherever a widget stands where it stood.
 /// </summary>
 public sealed class ShowingsWindowTests : IDisposable
 {
     private const int c_Frames = 5000;
+    private const int c_FailFrames = 5600;
     private const float c_SafeAreaTolerance = 2f;
     private const float c_RectTolerance = 2f;
     private const double c_MostColourDifference = 24.0;
     private const float c_LeastShare = 0.6f;
 
     private static readonly string[] s_screens = ["LobbyScreen", "SettingsMenu", "CollectionScreen", "WinScreen"];
+    private static readonly string[] s_failScreens = ["FailScreen", "LobbyScreen"];
 
     private readonly string _dir = Directory.CreateTempSubdirectory("chromaroll-showings-").FullName;
 
@@ -25,11 +27,21 @@ public sealed class ShowingsWindowTests : IDisposable
     [InlineData(540, 960, false)]
     [InlineData(1280, 720, false)]
     [InlineData(360, 640, true)]
-    public void EveryScreen_OnItsFirstThreeShowings_IsWholeClearOfTheTopPanelAndLikeItsFirst(int width, int height, bool notch)
+    public void EveryScreen_OnItsFirstThreeShowings_IsWholeClearOfTheTopPanelAndLikeItsFirst(int width, int height, bool notch) =>
+        Check(Run(width, height, notch, c_Frames), s_screens, width, height, notch);
+
+    // Too slow to pass the speed stage: level 1 is lost, retried and lost again.
+    [WindowTheory]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(360, 640, true)]
+    public void FailAndTheLobbyAfterARetry_OnTheirFirstThreeShowings_AreWholeClearOfTheTopPanelAndLikeTheirFirst(int width, int height, bool notch) =>
+        Check(Run(width, height, notch, c_FailFrames, "--bot", "human", "--bot-taps", "3"), s_failScreens, width, height, notch);
+
+    private static void Check(ScreenTour tour, string[] screens, int width, int height, bool notch)
     {
-        var tour = Run(width, height, notch);
         var faults = new List<string>();
-        foreach (string screen in s_screens)
+        foreach (string screen in screens)
         {
             var showings = tour.Of(screen).Take(3).ToList();
             if (showings.Count < 3)
@@ -51,18 +63,20 @@ public sealed class ShowingsWindowTests : IDisposable
         Assert.True(faults.Count == 0, $"At {width}x{height}{(notch ? " with a notch" : string.Empty)}:\n{string.Join('\n', faults)}");
     }
 
-    private ScreenTour Run(int width, int height, bool notch)
+    private ScreenTour Run(int width, int height, bool notch, int frames, params string[] extra)
     {
         string shots = Path.Combine(_dir, "shots");
         var args = new List<string>
         {
-            "--autoplay", "--fixed-step", "--seed", "5", "--frames", c_Frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--autoplay", "--fixed-step", "--seed", "5", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--size", $"{width}x{height}", "--prefs", Path.Combine(_dir, "prefs.json"), "--capture-screens", shots,
         };
         if (notch)
         {
             args.Add("--notch");
         }
+
+        args.AddRange(extra);
 
         var environment = new Dictionary<string, string>
         {
