@@ -60,10 +60,15 @@ public static class ProductionScreens
             ? upgrade.BuyButton
             : null;
 
-    /// <summary>A look at every dialog the lobby opens, once a level before play: the settings panel open and shut, then the collection (closed by its own rule).</summary>
+    /// <summary>
+    /// A look at every dialog the lobby opens, once a level before play: the settings panel, the
+    /// rate-us prompt from it (put off by its own rule), the panel shut, then the collection (closed
+    /// by its own rule).
+    /// </summary>
     public static IReadOnlyList<FlowAutoplayPress> AutoplayVisits() =>
     [
         new(typeof(LobbyScreen), "settings", static _ => TopPanel()?.SettingsButton),
+        new(typeof(LobbyScreen), "rate us", static _ => TopPanel()?.Settings?.RateUsButton),
         new(typeof(LobbyScreen), "settings (close)", static _ => TopPanel()?.Settings?.Backdrop),
         new(typeof(LobbyScreen), "collection", static screen => ((LobbyScreen)screen).CollectionButton),
     ];

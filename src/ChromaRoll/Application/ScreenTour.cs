@@ -75,7 +75,7 @@ public sealed class ScreenTour : Behaviour
                 continue;
             }
 
-            if (Settled(controller))
+            if (Settled(controller) && !UnderOpenSettings(controller))
             {
                 _waiting.RemoveAt(i);
                 Capture(controller);
@@ -127,6 +127,12 @@ public sealed class ScreenTour : Behaviour
             _waiting.Add(controller);
         }
     }
+
+    // The settings panel opens in place over the screen that is up, dimming it, and under any dialog;
+    // that screen is seen once it shuts.
+    private bool UnderOpenSettings(GuiController controller) =>
+        !controller.InOwnCanvas()
+        && _gui?.TryGet<TopPanel>()?.Settings is { IsShown: true } settings && !ReferenceEquals(settings, controller);
 
     private static bool AnyClosing()
     {

@@ -9,14 +9,14 @@ namespace ChromaRoll.Desktop.Tests.Window;
 /// </summary>
 public sealed class ShowingsWindowTests : IDisposable
 {
-    private const int c_Frames = 5000;
+    private const int c_Frames = 5600;
     private const int c_FailFrames = 5600;
     private const float c_SafeAreaTolerance = 2f;
     private const float c_RectTolerance = 2f;
     private const double c_MostColourDifference = 24.0;
     private const float c_LeastShare = 0.6f;
 
-    private static readonly string[] s_screens = ["LobbyScreen", "SettingsMenu", "CollectionScreen", "WinScreen"];
+    private static readonly string[] s_screens = ["LobbyScreen", "SettingsMenu", "RateUsScreen", "CollectionScreen", "WinScreen"];
     private static readonly string[] s_failScreens = ["FailScreen", "LobbyScreen"];
 
     private readonly string _dir = Directory.CreateTempSubdirectory("chromaroll-showings-").FullName;
