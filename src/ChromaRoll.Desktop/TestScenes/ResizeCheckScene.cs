@@ -1,15 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using ChromaRoll.Content;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Input;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Scenes;
-using ChromaRoll.Graphics;
 using ChromaRoll.Graphics.Quality;
-using ChromaRoll.Managers.Config;
 using Raylib_cs;
 using Color = ChromaRoll.Engine.Graphics.Color;
 using Material = ChromaRoll.Engine.Rendering.Material;
@@ -82,20 +79,7 @@ public static class ResizeCheckScene
         MeshRenderer.Create("Square", Meshes.Quad(c_SquareSide, c_SquareSide), new Material(SquareColour, "Square") { Lit = false }, root.Transform);
 
         // The camera exists first, so the image effects find it as the main camera.
-        var config = ContentJson.Load<QualityConfig>(Path.Combine(ConfigLoader.DefaultFolder, ConfigLoader.c_QualityFile));
-        string medium = nameof(Quality.Medium);
-        if (!config.QualitySettingsDict[medium].PostProcessEnabled)
-        {
-            throw new InvalidOperationException("The Medium preset no longer draws through the image effects' buffer; the resize check needs one that does.");
-        }
-
-        if (downsample is GeneralDownsample mode)
-        {
-            config.QualitySettingsDict[medium] = config.QualitySettingsDict[medium] with { GeneralDownsample = mode };
-        }
-
-        runtime.Preferences.SetInt(QualityManager.QualityFileName, (int)Quality.Medium);
-        GraphicsSceneBuilder.Build(root.Transform, config).InitManager();
+        MediumThroughBuffer.Build(runtime, root, downsample, "resize check");
         var watch = new DrawnBufferWatch(camera);
         runtime.AddSystem(EnginePhase.Render, watch);
         root.AddComponent<Driver>().Watch = watch;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using ChromaRoll.Content;
 using ChromaRoll.Engine;
 using ChromaRoll.Engine.Graphics;
 using ChromaRoll.Engine.Objects;
@@ -8,7 +7,6 @@ using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Engine.Scenes;
 using ChromaRoll.Graphics;
 using ChromaRoll.Graphics.Quality;
-using ChromaRoll.Managers.Config;
 
 namespace ChromaRoll.Desktop.TestScenes;
 
@@ -78,21 +76,7 @@ public static class SeeThroughCheckScene
         glass.Transform.LocalPosition = s_glassCentre;
 
         // The camera exists first, so the image effects find it as the main camera.
-        var config = ContentJson.Load<QualityConfig>(Path.Combine(ConfigLoader.DefaultFolder, ConfigLoader.c_QualityFile));
-        string medium = nameof(Quality.Medium);
-        if (!config.QualitySettingsDict[medium].PostProcessEnabled)
-        {
-            throw new InvalidOperationException("The Medium preset no longer draws through the image effects' buffer; the see-through check needs one that does.");
-        }
-
-        if (downsample is GeneralDownsample mode)
-        {
-            config.QualitySettingsDict[medium] = config.QualitySettingsDict[medium] with { GeneralDownsample = mode };
-        }
-
-        runtime.Preferences.SetInt(QualityManager.QualityFileName, (int)Quality.Medium);
-        var manager = GraphicsSceneBuilder.Build(root.Transform, config);
-        manager.InitManager();
+        var manager = MediumThroughBuffer.Build(runtime, root, downsample, "see-through check");
         root.AddComponent<BufferReporter>().Effects = manager.QualityCamera!.GetComponent<ImageEffects>();
     }
 

@@ -15,6 +15,9 @@ public sealed class AuthoredLevelTests
     /// <summary>Longest a level may take: a minute of play, the win delay included.</summary>
     private const int c_MaxFrames = 60 * 60;
 
+    /// <summary>The most Jitter's step may allocate once on this thread over a destruction stage.</summary>
+    private const long c_JitterOnceBytes = 1024;
+
     private static (GameConfig Config, LevelCatalog Catalog)? s_shipped;
 
     public static TheoryData<int, string> Levels()
@@ -73,7 +76,14 @@ public sealed class AuthoredLevelTests
 
         Assert.True(frames > 20, $"over after {frames} frames");
         Assert.True(session.Results[0].Won);
-        Assert.Empty(AllocatingPhases(profile));
+        Assert.DoesNotContain(AllocatingPhases(profile), a => a.Phase != ProfilePhase.PhysicsJitter);
+
+        // Inside Jitter's step, on a loaded machine, its main thread now and then takes a share of the
+        // work its workers usually do and grows a record of its own for it, once: 56 to 280 bytes in all
+        // were seen. What this guards against grows step after step: hundreds of bytes a step, tens of
+        // kilobytes over the stage.
+        long jitter = profile.AllocatedBytes(ProfilePhase.PhysicsJitter);
+        Assert.True(jitter <= c_JitterOnceBytes, $"Jitter's step allocated {jitter} bytes over {frames} frames of the destruction stage.");
     }
 
     [Theory]
@@ -155,8 +165,13 @@ public sealed class AuthoredLevelTests
     {
         var (config, catalog) = s_shipped ??= LevelCatalog.LoadShipped();
         var session = new LevelSession(config, catalog, frameTime: 0.02f);
+
+        // The first play does all of Jitter's work on this thread, so every scratch record it keeps a
+        // thread is made here, not when a busy machine leaves work of a kind it never took to this thread.
+        var physics = session.Runtime.Physics;
         for (int warm = 0; warm < 2; warm++)
         {
+            physics.MultiThreaded = warm > 0;
             session.Load(index);
             Assert.NotNull(session.PlayToEnd(c_MaxFrames));
         }
