@@ -12,7 +12,7 @@ namespace ChromaRoll.Application;
 /// <summary>
 /// Writes a picture of every screen and dialog each time it has finished opening, interface
 /// included, as <c>NNN-TypeName.png</c> in one folder (a running number, then the controller's
-/// type), with its layout beside it in <c>NNN-TypeName.json</c> (see <see cref="ScreenTourLayout"/>). "Opened" is what a person sees settle: the open transition done, the group fully opaque
+/// type), with its layout in <c>layout/NNN-TypeName.json</c> (see <see cref="ScreenTourLayout"/>). "Opened" is what a person sees settle: the open transition done, the group fully opaque
 /// every part come in (pop-ins, delayed buttons) and the full-screen fade gone; a controller closed before that is skipped.
 /// </summary>
 public sealed class ScreenTour : Behaviour
@@ -23,6 +23,9 @@ public sealed class ScreenTour : Behaviour
     private IGuiManager? _gui;
     private string _directory = string.Empty;
     private int _written;
+
+    /// <summary>The folder, inside the tour's, that holds the layouts, so the tour's own holds only pictures.</summary>
+    public const string c_LayoutFolder = "layout";
 
     public ScreenTour()
     {
@@ -158,6 +161,6 @@ public sealed class ScreenTour : Behaviour
         _written++;
         string name = string.Create(CultureInfo.InvariantCulture, $"{_written:000}-{controller.GetType().Name}");
         SceneObject.Runtime.ScreenCapture.CaptureScreenshot(Path.Combine(_directory, name + ".png"));
-        ScreenTourLayout.Write(Path.Combine(_directory, name + ".json"), controller, _gui?.TryGet<TopPanel>());
+        ScreenTourLayout.Write(Path.Combine(_directory, c_LayoutFolder, name + ".json"), controller, _gui?.TryGet<TopPanel>());
     }
 }

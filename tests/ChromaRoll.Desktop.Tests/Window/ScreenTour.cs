@@ -15,10 +15,10 @@ public sealed class ScreenTour
     public static ScreenTour Load(string directory)
     {
         var shots = new List<Shot>();
-        foreach (string json in Directory.GetFiles(directory, "*.json").Order(StringComparer.Ordinal))
+        foreach (string json in Directory.GetFiles(Path.Combine(directory, "layout"), "*.json").Order(StringComparer.Ordinal))
         {
             var root = JsonNode.Parse(File.ReadAllText(json))!;
-            string png = Path.ChangeExtension(json, ".png");
+            string png = Path.Combine(directory, Path.GetFileNameWithoutExtension(json) + ".png");
             Assert.True(File.Exists(png), $"{Path.GetFileName(json)} has no picture beside it.");
             shots.Add(new Shot(
                 Path.GetFileNameWithoutExtension(json),
