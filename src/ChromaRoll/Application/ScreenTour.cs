@@ -12,11 +12,16 @@ namespace ChromaRoll.Application;
 /// <summary>
 /// Writes a picture of every screen and dialog each time it has finished opening, interface
 /// included, as <c>NNN-TypeName.png</c> in one folder (a running number, then the controller's
-/// type), with its layout in <c>layout/NNN-TypeName.json</c> (see <see cref="ScreenTourLayout"/>). "Opened" is what a person sees settle: the open transition done, the group fully opaque
-/// every part come in (pop-ins, delayed buttons) and the full-screen fade gone; a controller closed before that is skipped.
+/// type), with its layout in <c>layout/NNN-TypeName.json</c> (see <see cref="ScreenTourLayout"/>).
+/// "Opened" is what a person sees settle: the open transition done, the group fully opaque, every
+/// part come in (pop-ins, delayed buttons), the full-screen fade gone, no screen still fading out
+/// behind it, and no settings panel over a screen; a controller closed before that is skipped.
 /// </summary>
 public sealed class ScreenTour : Behaviour
 {
+    /// <summary>The folder, inside the tour's, that holds the layouts, so the tour's own holds only pictures.</summary>
+    public const string c_LayoutFolder = "layout";
+
     private readonly List<GuiController> _waiting = new();
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private readonly Action<GuiController> _onOpened;
@@ -24,13 +29,7 @@ public sealed class ScreenTour : Behaviour
     private string _directory = string.Empty;
     private int _written;
 
-    /// <summary>The folder, inside the tour's, that holds the layouts, so the tour's own holds only pictures.</summary>
-    public const string c_LayoutFolder = "layout";
-
-    public ScreenTour()
-    {
-        _onOpened = OnOpened;
-    }
+    public ScreenTour() => _onOpened = OnOpened;
 
     /// <summary>Pictures asked for so far.</summary>
     public int Written => _written;
