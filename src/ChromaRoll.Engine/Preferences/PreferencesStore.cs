@@ -43,6 +43,8 @@ public sealed class PreferencesStore : IDisposable
     private bool _pathIsFolder;
 
     // The file on disk could not be read: it must be moved aside before anything is written over it.
+    private static readonly JsonDocumentOptions s_strictDocument = new() { AllowDuplicateProperties = false };
+
     private bool _fileNotRead;
 
     /// <param name="path">The file; null keeps the store in memory only.</param>
@@ -375,9 +377,19 @@ public sealed class PreferencesStore : IDisposable
 
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(Path)) as JsonObject ?? throw new JsonException("the top level is not an object");
-            var ints = root[c_IntsKey] as JsonObject;
-            var strings = root[c_StringsKey] as JsonObject;
+            // A key twice would leave the reader to pick one of two values; such a file is not ours.
+            var root = JsonNode.Parse(File.ReadAllText(Path), documentOptions: s_strictDocument) as JsonObject
+                ?? throw new JsonException("the top level is not an object");
+            foreach (var (key, _) in root)
+            {
+                if (key != c_IntsKey && key != c_StringsKey)
+                {
+                    throw new JsonException($"it is not a preferences file: '{key}' is neither \"{c_IntsKey}\" nor \"{c_StringsKey}\"");
+                }
+            }
+
+            var ints = Section(root, c_IntsKey);
+            var strings = Section(root, c_StringsKey);
             if (ints != null)
             {
                 foreach (var (key, node) in ints)
@@ -406,6 +418,13 @@ public sealed class PreferencesStore : IDisposable
             _log.LogError($"Preferences could not be read from {Path}: {e.Message}; starting with defaults. The file is kept: it is moved aside before the next save.");
         }
     }
+
+    private static JsonObject? Section(JsonObject root, string name) => root[name] switch
+    {
+        null => null,
+        JsonObject section => section,
+        _ => throw new JsonException($"\"{name}\" is not an object"),
+    };
 
     private void Quarantine(string reason, LogType level)
     {

@@ -122,12 +122,19 @@ public sealed class QualityManager : Behaviour, IQualityManager, IDisposable
     private void ReadQuality()
     {
         var preferences = Runtime.Preferences;
-        if (preferences.HasKey(QualityFileName))
+        int stored = preferences.GetInt(QualityFileName);
+        if (preferences.HasKey(QualityFileName) && Enum.IsDefined((QualityLevel)stored))
         {
-            Quality = (QualityLevel)preferences.GetInt(QualityFileName);
+            Quality = (QualityLevel)stored;
         }
         else
         {
+            // A hand-edited or foreign value names no preset: rate the device as a first start does.
+            if (preferences.HasKey(QualityFileName))
+            {
+                TarveloLog.LogWarning($"[QualityManager]: The stored {QualityFileName} {stored} is none of the quality levels; rating the device again.");
+            }
+
             Quality = GetRecommendedQuality();
             Store(Quality);
         }

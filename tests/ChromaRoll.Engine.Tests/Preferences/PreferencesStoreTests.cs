@@ -111,6 +111,12 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("{\"ints\": {\"a\": 99999999999}}")]
     [InlineData("{\"strings\": {\"s\": 3}}")]
     [InlineData("{\"ints\": {\"a\": null}}")]
+    [InlineData("{\"ints\": {\"Money\": 5, \"Money\": 7}}")] // a key twice
+    [InlineData("{\"ints\": {}, \"ints\": {}}")]
+    [InlineData("{\"Money\": 500}")] // another shape: what it holds must not be written over
+    [InlineData("{\"ints\": {\"a\": 1}, \"settings\": {}}")]
+    [InlineData("{\"ints\": [1, 2]}")]
+    [InlineData("{\"strings\": \"text\"}")]
     public void CorruptFile_IsMovedAside_ReportedAndDefaultsAreUsed(string content)
     {
         File.WriteAllText(PrefsPath, content);

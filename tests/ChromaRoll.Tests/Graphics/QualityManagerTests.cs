@@ -31,6 +31,24 @@ public sealed class QualityManagerTests
         Assert.Contains("Quality level: " + expected, rig.Messages);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void InitManager_StoredLevelOfNoPreset_RatesTheDeviceAgain_SaysSoOnce_AndStartsUp(int stored)
+    {
+        using var rig = new QualityRig(score: 200f, stored: stored);
+
+        rig.Manager.InitManager();
+
+        Assert.Equal(QualityLevel.Medium, rig.Manager.Quality);
+        Assert.Equal(1, rig.Rating.Runs);
+        Assert.Equal((int)QualityLevel.Medium, rig.StoredOnDisk());
+        Assert.Equal("Medium", rig.Presets.CurrentName);
+        Assert.Single(rig.Scope.Logs, l => l.Type == LogType.Warning && l.Message.Contains($"qualitySettings {stored}", StringComparison.Ordinal));
+        Assert.Empty(rig.Scope.Exceptions);
+    }
+
     [Fact]
     public void InitManager_StoredHigh_SkipsTheRatingAndSelectsTheHighPreset()
     {

@@ -38,7 +38,7 @@ public sealed class MData : Behaviour
         data.SelectedSkinId.Value = prefs.GetInt(PrefsNames.SELECTED_SKIN);
         data.VibrationEnabled.Value = GetBoolFromPrefs(PrefsNames.VIBRATION, true);
         data.SoundEnabled.Value = GetBoolFromPrefs(PrefsNames.SOUND, true);
-        data.UpgradeLevels = new ReactiveCollection<int>(ReadList(PrefsNames.UPGRADES, DefaultUpgrades(), static _ => true));
+        data.UpgradeLevels = new ReactiveCollection<int>(UpgradesInRange(ReadList(PrefsNames.UPGRADES, DefaultUpgrades(), static _ => true)));
         data.SkinItemsData = new ReactiveCollection<SkinItemData>(ReadList(PrefsNames.SKIN_ITEMS, DefaultSkinItems(), static item => item != null));
     }
 
@@ -108,6 +108,28 @@ public sealed class MData : Behaviour
 
         skins[item.Id].IsUnlocked = true;
         Prefs.SetString(PrefsNames.SKIN_ITEMS, JsonSerializer.Serialize<IEnumerable<SkinItemData>>(skins));
+    }
+
+    // A level runs from 0 to the number of prices (bought out). One outside, hand-edited or from an
+    // older configuration, is kept in range in memory and said once; the stored text stays as it is
+    // until an upgrade is bought.
+    private List<int> UpgradesInRange(List<int> levels)
+    {
+        var upgrades = _config!.Upgrades.Upgrades;
+        bool moved = false;
+        for (int i = 0; i < levels.Count && i < upgrades.Length; i++)
+        {
+            int kept = Math.Clamp(levels[i], 0, upgrades[i].UpgradePrices.Length);
+            moved |= kept != levels[i];
+            levels[i] = kept;
+        }
+
+        if (moved)
+        {
+            TarveloLog.LogWarning($"[MData]: the stored \"{PrefsNames.UPGRADES}\" holds levels no upgrade has; they are kept from 0 to each upgrade's last until an upgrade is bought.");
+        }
+
+        return levels;
     }
 
     private List<int> DefaultUpgrades() => new(new int[_config!.Upgrades.Upgrades.Length]);

@@ -241,9 +241,9 @@ public sealed class MDataTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PrefsNames.UPGRADES, "[2]", "2,0,0")]
+    [InlineData(PrefsNames.UPGRADES, "[1]", "1,0,0")]
     [InlineData(PrefsNames.UPGRADES, "[]", "0,0,0")]
-    [InlineData(PrefsNames.UPGRADES, "[1,2,3,4,5]", "1,2,3,4,5")]
+    [InlineData(PrefsNames.UPGRADES, "[1,0,1,4,5]", "1,0,1,4,5")]
     [InlineData(PrefsNames.SKIN_ITEMS, "[{\"IsUnlocked\":true},{\"IsUnlocked\":true}]", "True,True,False,False")]
     [InlineData(PrefsNames.SKIN_ITEMS, "[]", "True,False,False,False")]
     [InlineData(PrefsNames.SKIN_ITEMS, "[{},{\"IsUnlocked\":true},{},{},{\"IsUnlocked\":true}]", "False,True,False,False,True")]
@@ -257,6 +257,20 @@ public sealed class MDataTests : IDisposable
         Assert.Equal(loaded, string.Join(",", values));
         Assert.Empty(rig.Scope.Errors);
         Assert.Equal(stored, rig.Prefs.GetString(key));
+    }
+
+    [Theory]
+    [InlineData("[99,-5]", "1,0,0")] // each of the rig's upgrades has one price: levels 0 and 1
+    [InlineData("[2,1,-1,7]", "1,1,0,7")]
+    public void StoredUpgradeLevelsOutOfRange_AreKeptInRangeInMemory_SaidOnce_AndTheTextStays(string stored, string loaded)
+    {
+        DataRig.WriteFile(PrefsPath, strings: new Dictionary<string, string> { [PrefsNames.UPGRADES] = stored });
+        using var rig = new DataRig(PrefsPath, upgrades: 3);
+
+        Assert.Equal(loaded, string.Join(",", rig.Data!.UpgradeLevels));
+        Assert.Single(rig.Scope.Logs, l => l.Type == LogType.Warning && l.Message.Contains("\"upgradeLevels\"", StringComparison.Ordinal));
+        Assert.Empty(rig.Scope.Errors);
+        Assert.Equal(stored, rig.Prefs.GetString(PrefsNames.UPGRADES));
     }
 
     [Fact]
