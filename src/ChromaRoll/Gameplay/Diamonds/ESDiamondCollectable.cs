@@ -7,6 +7,7 @@ using ChromaRoll.Engine.Rendering;
 using ChromaRoll.Gui;
 using ChromaRoll.Gui.Screens;
 using ChromaRoll.Managers;
+using ChromaRoll.Managers.Data;
 using R3;
 
 namespace ChromaRoll.Gameplay.Diamonds;
@@ -129,7 +130,7 @@ public sealed class ESDiamondCollectable : OnEntitySystem
             if (diamond.Renderer is { Enabled: true } renderer)
             {
                 renderer.Enabled = false;
-                _data!.Money.Value += diamond.Reward;
+                _data!.AddMoney(diamond.Reward);
             }
 
             if (diamond.GetComponentInChildren<MeshRenderer>() is { } mesh)

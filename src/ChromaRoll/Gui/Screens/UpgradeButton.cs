@@ -4,6 +4,7 @@ using ChromaRoll.Common.SceneObjects;
 using ChromaRoll.Engine.Objects;
 using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Managers;
+using ChromaRoll.Managers.Data;
 using R3;
 
 namespace ChromaRoll.Gui.Screens;
@@ -74,7 +75,7 @@ public sealed class UpgradeButton : BaseSceneObject
     {
         var data = _data!;
         // The price on offer is paid before the level rises.
-        data.Money.Value -= _prices[CurrentLevel];
+        data.AddMoney(-_prices[CurrentLevel]);
         Buy();
     }
 

@@ -3,6 +3,7 @@ using ChromaRoll.Application;
 using ChromaRoll.Engine;
 using ChromaRoll.Graphics;
 using ChromaRoll.Managers;
+using ChromaRoll.Managers.Data;
 using R3;
 using QualityLevel = ChromaRoll.Graphics.Quality.Quality;
 
@@ -44,14 +45,14 @@ public sealed class CheatLogic
     public void OpenPrevLevel()
     {
         var data = Data;
-        data.CurrentLevelNumber.Value -= 1;
+        data.AddLevels(-1);
         Game.RestartLevel.Execute(true);
     }
 
     public void OpenNextLevel()
     {
         var data = Data;
-        data.CurrentLevelNumber.Value += 1;
+        data.AddLevels(1);
         Game.RestartLevel.Execute(true);
     }
 
@@ -61,7 +62,7 @@ public sealed class CheatLogic
     {
         ArgumentNullException.ThrowIfNull(value);
         int amount = int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture);
-        Data.Money.Value += amount;
+        Data.AddMoney(amount);
     }
 
     /// <summary>Moves to the next quality level, from the last back to the first, and names it in the entry's title.</summary>

@@ -4,6 +4,7 @@ using ChromaRoll.Engine.UI.Controls;
 using ChromaRoll.Graphics;
 using ChromaRoll.Gui.Screens.Cheats;
 using ChromaRoll.Managers;
+using ChromaRoll.Managers.Data;
 using R3;
 
 namespace ChromaRoll.Gui.Screens.Developer;
@@ -80,7 +81,7 @@ public sealed class DevPanel : GuiController
         Bind(CloseButton, static panel => panel.Close());
         Bind(PreviousLevelButton, static panel => panel.ChangeLevel(-1));
         Bind(NextLevelButton, static panel => panel.ChangeLevel(1));
-        Bind(AddMoneyButton, static panel => panel._data!.Money.Value += 500);
+        Bind(AddMoneyButton, static panel => panel._data!.AddMoney(500));
         Bind(ResetButton, static panel => panel.ResetAndQuit());
         Bind(QualityButton, static panel => panel.CycleQuality());
         Bind(WidgetsButton, static panel => panel.GuiManager?.Show<DeveloperWidgetsScreen>(DisplayMode.DialogAddFront));
@@ -98,7 +99,7 @@ public sealed class DevPanel : GuiController
 
     private void ChangeLevel(int by)
     {
-        _data!.CurrentLevelNumber.Value += by;
+        _data!.AddLevels(by);
         _game!.RestartLevel.Execute(true);
     }
 

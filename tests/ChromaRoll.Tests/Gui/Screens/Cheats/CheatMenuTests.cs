@@ -71,6 +71,7 @@ public sealed class CheatMenuTests : IDisposable
     [Theory]
     [InlineData("250", 1250, false)]
     [InlineData("abc", 1000, true)]
+    [InlineData("2147483000", int.MaxValue, false)] // a sum past the range stops at its end
     public void AddNCoins_ShowsTheInputBlockAndSubmitsTheTypedText(string typed, int money, bool fails)
     {
         _data.Money.Value = 1000;

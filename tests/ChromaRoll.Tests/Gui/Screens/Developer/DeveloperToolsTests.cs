@@ -80,6 +80,9 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.Equal([true, true, true], _managers!.Restarts);
         panel.AddMoneyButton!.InvokeClick();
         Assert.Equal(600, _data.Money.Value);
+        _data.Money.Value = int.MaxValue - 100;
+        panel.AddMoneyButton.InvokeClick();
+        Assert.Equal(int.MaxValue, _data.Money.Value);
         panel.QualityButton!.InvokeClick();
         Assert.Equal("Low", panel.QualityText.Text);
         Assert.Equal((int)QualityLevel.Low, new PreferencesStore(PreferencesPath, new Engine.Logging.EngineLog()).GetInt(QualityManager.QualityFileName, -1));
