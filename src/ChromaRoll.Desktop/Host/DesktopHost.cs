@@ -129,7 +129,7 @@ public sealed class DesktopHost
     {
         // Raylib goes on into a window or context it failed to create and crashes: ask first, and
         // let the bridge end the run at raylib's own report of what the probe could not foresee.
-        if (DisplayProbe.Check() is string missing)
+        if (DisplayProbe.Check(out var probeConnection) is string missing)
         {
             runtime.Log.LogError(missing);
             return c_ExitNoWindow;
@@ -137,7 +137,16 @@ public sealed class DesktopHost
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         RaylibLogBridge.BeginOpeningWindow();
-        Raylib.InitWindow(_options.Width, _options.Height, c_WindowTitle);
+        try
+        {
+            Raylib.InitWindow(_options.Width, _options.Height, c_WindowTitle);
+        }
+        finally
+        {
+            // The window holds its own connection now; the probe's kept the display from resetting till here.
+            probeConnection?.Dispose();
+        }
+
         RaylibLogBridge.EndOpeningWindow();
         if (!Raylib.IsWindowReady())
         {

@@ -24,8 +24,14 @@ public static unsafe class DisplayProbe
     private static int s_xErrors;
 
     /// <summary>Null when a window can open as far as can be told; otherwise the player's message.</summary>
-    public static string? Check()
+    /// <param name="held">
+    /// The probe's own connection to the display, kept open when the check passed: the caller closes
+    /// it once the window is open. A server that resets when its last client leaves (plain
+    /// <c>xvfb-run</c>) would otherwise reset between the probe and the window, and refuse the window.
+    /// </param>
+    public static string? Check(out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux())
         {
             return null;
@@ -43,11 +49,12 @@ public static unsafe class DisplayProbe
         }
 
         // The libraries stay loaded: GLFW loads them again, and Mesa does not survive being unloaded.
-        return CheckDisplay(x11, display);
+        return CheckDisplay(x11, display, out held);
     }
 
-    private static string? CheckDisplay(IntPtr x11, string display)
+    private static string? CheckDisplay(IntPtr x11, string display, out IDisposable? held)
     {
+        held = null;
         if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openDisplay)
             || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeDisplay)
             || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)
@@ -64,11 +71,12 @@ public static unsafe class DisplayProbe
             return WindowFailure.NoDisplay($"cannot connect to display '{display}'");
         }
 
+        string? problem = null;
         try
         {
             if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
             {
-                return WindowFailure.NoOpenGl("libGL.so.1 cannot be loaded");
+                return problem = WindowFailure.NoOpenGl("libGL.so.1 cannot be loaded");
             }
 
             int screen = ((delegate* unmanaged<IntPtr, int>)defaultScreen)(connection);
@@ -76,7 +84,7 @@ public static unsafe class DisplayProbe
             var previous = handler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnXError);
             try
             {
-                return CheckContext(gl, connection, screen, (delegate* unmanaged<IntPtr, int, int>)sync, (delegate* unmanaged<IntPtr, int>)free);
+                return problem = CheckContext(gl, connection, screen, (delegate* unmanaged<IntPtr, int, int>)sync, (delegate* unmanaged<IntPtr, int>)free);
             }
             finally
             {
@@ -85,7 +93,14 @@ public static unsafe class DisplayProbe
         }
         finally
         {
-            ((delegate* unmanaged<IntPtr, int>)closeDisplay)(connection);
+            if (problem == null)
+            {
+                held = new HeldConnection(connection, (delegate* unmanaged<IntPtr, int>)closeDisplay);
+            }
+            else
+            {
+                ((delegate* unmanaged<IntPtr, int>)closeDisplay)(connection);
+            }
         }
     }
 
@@ -143,5 +158,20 @@ public static unsafe class DisplayProbe
     {
         s_xErrors++;
         return 0;
+    }
+
+    /// <summary>The probe's display connection, closed once.</summary>
+    private sealed class HeldConnection(IntPtr connection, delegate* unmanaged<IntPtr, int> close) : IDisposable
+    {
+        private IntPtr _connection = connection;
+
+        public void Dispose()
+        {
+            if (_connection != IntPtr.Zero)
+            {
+                close(_connection);
+                _connection = IntPtr.Zero;
+            }
+        }
     }
 }
