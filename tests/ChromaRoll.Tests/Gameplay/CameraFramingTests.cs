@@ -38,7 +38,10 @@ public sealed class CameraFramingTests
             session.Step();
             float radius = 0.5f * ball.Transform.LocalScale.Y;
             biggest = MathF.Max(biggest, ball.Transform.LocalScale.Y);
-            var (size, top) = SilhouetteOf(camera, ball.Body!.Position, radius);
+            // The silhouette's rectangle, checked against the sphere's sampled rim by the camera's own tests.
+            Assert.True(camera.TryGetViewportRectOfSphere(ball.Body!.Position, radius, out var silhouette), "the camera is inside the ball");
+            var size = silhouette.Size;
+            float top = silhouette.YMax;
             string where = $"{width}x{height}, frame {frames}, stage {session.Game.CurrentStage}, ball scale {ball.Transform.LocalScale.Y:0.00}";
             Assert.True(size.X <= c_MaxWidthShare, $"{where}: the ball fills {size.X:0.00} of the view's width.");
             Assert.True(size.Y <= c_MaxHeightShare, $"{where}: the ball fills {size.Y:0.00} of the view's height.");
@@ -53,31 +56,5 @@ public sealed class CameraFramingTests
         }
 
         Assert.True(biggest > 4f, $"The ball grew only to {biggest:0.00}.");
-    }
-
-    /// <summary>
-    /// The ball's width and height as shares of the viewport and the height of its top, from the
-    /// projected points where the lines from the eye touch it.
-    /// </summary>
-    private static (Vector2 Size, float Top) SilhouetteOf(Camera camera, Vector3 centre, float radius)
-    {
-        var toEye = camera.Transform.Position - centre;
-        float d2 = toEye.LengthSquared();
-        var axis = Vector3.Normalize(toEye);
-        var rimCentre = centre + (axis * (radius * radius / MathF.Sqrt(d2)));
-        float rimRadius = radius * MathF.Sqrt(1f - (radius * radius / d2));
-        var u = Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitY));
-        var v = Vector3.Cross(axis, u);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (int i = 0; i < 72; i++)
-        {
-            float a = i * MathF.PI / 36f;
-            var p = camera.WorldToViewportPoint(rimCentre + (rimRadius * ((MathF.Cos(a) * u) + (MathF.Sin(a) * v))));
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-
-        return (max - min, max.Y);
     }
 }
